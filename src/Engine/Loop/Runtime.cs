@@ -1,0 +1,151 @@
+namespace Engine;
+
+/// <summary>
+/// One engine instance: scenes, clocks, the component loop, routines, tweens and the services of the host backend.
+/// Each frame runs: input → fixed steps → frame update → routines and tweens → after-frame update → render.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? _current;
+    private readonly List<Component> _live = new();
+    private readonly List<Component> _startQueue = new();
+    private bool _liveDirty;
+
+    public Runtime(IBackend backend, ContentStore content, PersistentStorage storage, Log log)
+    {
+        Backend = backend;
+        Content = content;
+        Storage = storage;
+        Log = log;
+        Time = new GameTime();
+        Routines = new RoutineRunner { OnError = e => Log.Error("Routine failed: " + e) };
+        Tweens = new TweenRunner();
+        TweenRunner.Current = Tweens;
+        Scenes = new SceneManager(this);
+        UI = new UIInputModule(this);
+        Audio = new AudioSystem(backend.Audio, content, Log);
+        Preferences = new Preferences(storage.PreferencesFilePath, Log);
+        _current = this;
+    }
+
+    /// <summary>The engine instance of this process (the last one created).</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created.");
+
+    public static bool HasCurrent => _current != null;
+
+    public IBackend Backend { get; }
+    public ContentStore Content { get; }
+    public PersistentStorage Storage { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public SceneManager Scenes { get; }
+    public UIInputModule UI { get; }
+    public Display Display => Backend.Display;
+    public AudioSystem Audio { get; }
+    public Preferences Preferences { get; }
+    public IPointerInput Input => Backend.Input;
+
+    /// <summary>Called after each frame's after-frame update, before rendering (for example by a frame recorder).</summary>
+    public event Action? FrameEnded;
+
+    internal void Register(Component c) => _live.Add(c);
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        TweenRunner.Current = Tweens;
+        var t = Time;
+        t.FrameCount++;
+        t.RealtimeSinceStartup += realDeltaSeconds;
+        t.UnscaledDeltaTime = realDeltaSeconds;
+        var scaled = realDeltaSeconds * t.TimeScale;
+
+        Backend.Input.Poll();
+        Scenes.AdvanceLoads();
+        UI.Process(Backend.Input, Backend.Keyboard, Backend.Display);
+        RunStarts();
+
+        t.Accumulator += scaled;
+        var steps = 0;
+        t.InFixedStep = true;
+        t.DeltaTime = t.FixedDeltaTime;
+        while (t.Accumulator >= t.FixedDeltaTime - 1e-6f && steps < t.MaxStepsPerFrame)
+        {
+            t.Accumulator -= t.FixedDeltaTime;
+            t.FixedTime += t.FixedDeltaTime;
+            t.FixedStepCount++;
+            steps++;
+            Dispatch(static c => c.FixedUpdate());
+            RunStarts();
+        }
+        t.InFixedStep = false;
+        if (steps == t.MaxStepsPerFrame && t.Accumulator >= t.FixedDeltaTime) t.Accumulator = 0f;
+        t.StepsLastFrame = steps;
+
+        t.DeltaTime = scaled;
+        t.Time += scaled;
+        Dispatch(static c => c.Update());
+        Routines.Advance(scaled, realDeltaSeconds);
+        Tweens.Advance(scaled);
+        RunStarts();
+        Dispatch(static c => c.LateUpdate());
+        Audio.Update(realDeltaSeconds);
+        FrameEnded?.Invoke();
+        Backend.Render(this);
+        PruneDestroyed();
+    }
+
+    private void RunStarts()
+    {
+        // Start runs before a component's first step or frame; starts may queue further starts.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.IsStarted || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            c.Start();
+        }
+        _startQueue.RemoveAll(c => c.IsStarted || c.IsDestroyed);
+    }
+
+    private void Dispatch(Action<Component> call)
+    {
+        // Components added during the pass are called from the next pass on.
+        var count = _live.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _live[i];
+            if (c.IsDestroyed) { _liveDirty = true; continue; }
+            if (!c.IsActiveAndEnabled || !c.IsStarted) continue;
+            call(c);
+        }
+    }
+
+    private void PruneDestroyed()
+    {
+        if (!_liveDirty) return;
+        _live.RemoveAll(static c => c.IsDestroyed);
+        _liveDirty = false;
+    }
+
+    /// <summary>Scene objects of every loaded scene whose components are of type <typeparamref name="T"/>.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public GameObject? Find(string path, bool includeInactive = false) => ObjectPath.Find(Scenes.Loaded, path, includeInactive);
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Backend.Dispose();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to an object. The engine calls, in order: Awake once when the object first becomes active,
+/// OnEnable/OnDisable as it becomes active-and-enabled or not, Start before its first fixed step or frame,
+/// then FixedUpdate each fixed step, Update each frame, LateUpdate after the frame, and OnDestroy once.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private bool _activeAndEnabled;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+    public bool IsDestroyed { get; private set; }
+    internal bool IsAwake { get; private set; }
+    internal bool IsStarted { get; set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsAwake) NotifyActive(GameObject.ActiveInHierarchy);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _activeAndEnabled;
+
+    protected Runtime Runtime => GameObject.Scene.Runtime;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Starts a routine owned by this component; it stops when the component is disabled or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(body, this);
+
+    public void StopRoutines() => Runtime.Routines.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    internal void RunAwake()
+    {
+        if (IsAwake) return;
+        IsAwake = true;
+        Awake();
+    }
+
+    internal void NotifyActive(bool objectActive)
+    {
+        var now = objectActive && _enabled && !IsDestroyed && IsAwake;
+        if (now == _activeAndEnabled) return;
+        _activeAndEnabled = now;
+        if (now)
+        {
+            if (!IsStarted) Runtime.QueueStart(this);
+            OnEnable();
+        }
+        else
+        {
+            Runtime.Routines.StopAll(this);
+            OnDisable();
+        }
+    }
+
+    internal void NotifyDestroyed()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        if (IsAwake)
+        {
+            Runtime.Routines.StopAll(this);
+            Runtime.Tweens.KillAll(this);
+            OnDestroy();
+        }
+    }
+
+    /// <summary>Removes just this component.</summary>
+    public void DestroyComponent()
+    {
+        if (_activeAndEnabled) NotifyActive(false);
+        NotifyDestroyed();
+    }
+}

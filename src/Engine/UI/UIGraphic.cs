@@ -1,0 +1,51 @@
+namespace Engine;
+
+/// <summary>Something the UI draws. A graphic with <see cref="RaycastTarget"/> stops pointer rays.</summary>
+public abstract class UIGraphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public bool RaycastTarget { get; set; } = true;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color with { A = value };
+    }
+
+    public UIRect Rect => GameObject.GetComponent<UIRect>() ?? throw new InvalidOperationException($"'{Name}' has a graphic but no UIRect.");
+}
+
+/// <summary>A solid or textured rectangle. The texture offset scrolls the picture (repeating).</summary>
+public sealed class UIImage : UIGraphic
+{
+    /// <summary>Content path of the texture (under content/), or null for a solid colour.</summary>
+    public string? Texture { get; set; }
+    public System.Numerics.Vector2 TextureOffset { get; set; }
+    public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
+
+    /// <summary>Horizontal fill 0 … 1 from the left (bars).</summary>
+    public float FillAmount { get; set; } = 1f;
+}
+
+/// <summary>A texture drawn as is, with a source rectangle in 0 … 1 texture units.</summary>
+public sealed class UIRawImage : UIGraphic
+{
+    public string? Texture { get; set; }
+    public System.Numerics.Vector4 UVRect { get; set; } = new(0, 0, 1, 1);
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Text in the game's font, laid out in its rectangle.</summary>
+public sealed class UIText : UIGraphic
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 14f;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>Wraps lines that are wider than the rectangle.</summary>
+    public bool Wrap { get; set; } = true;
+
+    public UIText() => RaycastTarget = false;
+}

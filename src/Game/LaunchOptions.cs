@@ -1,0 +1,33 @@
+namespace Game;
+
+/// <summary>Command-line switches for development and checks.</summary>
+public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp)
+{
+    public const string Usage = """
+        Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup]
+          --headless        run without a window or sound (60 frames unless --frames is given)
+          --frames N        stop after N frames
+          --screenshot F    save the last frame as a PNG (needs --frames)
+          --report-startup  log the time from process start to the first shown frame
+        """;
+
+    public static LaunchOptions Parse(string[] args)
+    {
+        var o = new LaunchOptions(false, null, null, false, false);
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            o = args[i] switch
+            {
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = int.TryParse(Next(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive number.") },
+                "--screenshot" => o with { ScreenshotPath = Next() },
+                "--report-startup" => o with { ReportStartup = true },
+                "--help" or "-h" => o with { ShowHelp = true },
+                _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
+            };
+        }
+        if (o.ScreenshotPath != null && o.Frames is null) throw new ArgumentException("--screenshot needs --frames.");
+        return o;
+    }
+}

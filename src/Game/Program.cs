@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Game;
+
+/// <summary>Starts the game: a window (or headless), the engine, and the system scene.</summary>
+public static class Program
+{
+    public const string Title = "Emilia's Ascent";
+
+    public static int Main(string[] args)
+    {
+        LaunchOptions options;
+        try { options = LaunchOptions.Parse(args); }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp) { Console.WriteLine(LaunchOptions.Usage); return 0; }
+
+        var storage = PersistentStorage.Default();
+        using var log = new Log(storage.LogFilePath);
+        var content = ContentStore.Default();
+        IBackend backend;
+        try
+        {
+            backend = options.Headless ? new HeadlessBackend() : RaylibWindow.Open(512, 768, Title, content, log);
+        }
+        catch (InvalidOperationException ex)
+        {
+            log.Error(ex.Message);
+            return 1;
+        }
+
+        using var runtime = new Runtime(backend, content, storage, log);
+        runtime.Scenes.Load(GameScenes.System, additive: false);
+        if (backend is RaylibWindow window)
+            FrameLoop.RunWindowed(runtime, window, options.Frames, options.ScreenshotPath, () => ReportStartup(log, options));
+        else
+            FrameLoop.RunHeadless(runtime, options.Frames ?? 60, 1f / 60f);
+        return 0;
+    }
+
+    private static void ReportStartup(Log log, LaunchOptions options)
+    {
+        if (!options.ReportStartup) return;
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        log.Info($"startup: first frame shown {sinceStart.TotalMilliseconds:0} ms after the process started");
+    }
+}

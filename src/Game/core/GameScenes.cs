@@ -1,0 +1,7 @@
+namespace Game;
+
+/// <summary>Names of the scenes the game loads.</summary>
+public static class GameScenes
+{
+    public const string System = "SystemScene";
+}
