@@ -28,6 +28,16 @@ public sealed class Runtime : IDisposable
         _current = this;
     }
 
+    /// <summary>An engine with no window and no sound, for tests, tools and benchmarks. The log writes to the data folder only.</summary>
+    public static Runtime CreateHeadless(ContentStore content, string dataPath, IPointerInput? input = null, bool echoLog = false)
+    {
+        var storage = new PersistentStorage(dataPath);
+        var log = new Log(storage.LogFilePath) { EchoToConsole = echoLog };
+        return new Runtime(new HeadlessBackend(input), content, storage, log) { _ownsLog = true };
+    }
+
+    private bool _ownsLog;
+
     /// <summary>The engine instance of this process (the last one created).</summary>
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created.");
 
@@ -146,6 +156,7 @@ public sealed class Runtime : IDisposable
     {
         Audio.Dispose();
         Backend.Dispose();
+        if (_ownsLog) Log.Dispose();
         if (_current == this) _current = null;
     }
 }

@@ -1,0 +1,41 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>A headless engine on the game's real content with a fresh data folder; logs are captured for assertions.</summary>
+public sealed class GameTestEngine : IDisposable
+{
+    /// <param name="contentRoot">A content folder of the test's own; the game's content by default.</param>
+    public GameTestEngine(string? contentRoot = null)
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "ea-game-tests", Guid.NewGuid().ToString("N"));
+        Runtime = Runtime.CreateHeadless(new ContentStore(contentRoot ?? GameContentRoot), DataPath, Pointer);
+        Runtime.Log.Written += (level, message) => Lines.Add((level, message));
+        ProductionChecker.isProduction = false;
+        ProductionChecker.isUseAssetBundle = false;
+    }
+
+    public static string GameContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public Runtime Runtime { get; }
+    public string DataPath { get; }
+    public ScriptedPointerInput Pointer { get; } = new();
+    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+
+    public string ConfigPath => Path.Combine(DataPath, "Database", "Game.Config.json");
+
+    /// <summary>Registers a scene given as scene-file JSON and loads it at once.</summary>
+    public Scene LoadScene(string name, string json)
+    {
+        Runtime.Scenes.Register(SceneFileReader.Parse(name, json));
+        return Runtime.Scenes.Load(name);
+    }
+
+    public void Frames(int count, float frameTime = 0.02f) => FrameLoop.RunHeadless(Runtime, count, frameTime);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { }
+    }
+}
