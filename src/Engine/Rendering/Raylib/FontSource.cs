@@ -28,6 +28,9 @@ public static class FontSource
         void Range(int from, int to) { for (var c = from; c <= to; c++) set.Add(c); }
         Range(0x20, 0x7E);
         Range(0x3000, 0x30FF);
+        // The tall vertical-writing repeat marks overflow the atlas cell and are never used across.
+        set.Remove(0x3031);
+        set.Remove(0x3032);
         Range(0xFF01, 0xFF5E);
         foreach (var c in "≪≫…―─│■□◆◇○●△▲▽▼※→←↑↓♪☆★") set.Add(c);
         foreach (var file in content.List("", "*.json").Concat(content.List("", "*.txt")))

@@ -1,0 +1,49 @@
+#!/usr/bin/env bash
+# Runs every test project, then the windowed smoke check under Xvfb, and ends with one line "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+export ALSA_CONFIG_PATH="$PWD/tools/alsa-null.conf"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+results="$(mktemp -d)"
+passed=0
+failed=0
+
+if ! dotnet build EmiliasAscent.slnx -c Release --nologo -v q; then
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+for project in tests/*/*.csproj; do
+  name="$(basename "$project" .csproj)"
+  dotnet test "$project" -c Release --no-build --nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results" \
+    | grep -vE "^\s*$" | tail -n 40
+  trx="$results/$name.trx"
+  if [ -f "$trx" ]; then
+    p=$(grep -o 'passed="[0-9]*"' "$trx" | head -1 | grep -o '[0-9]*')
+    f=$(grep -o 'failed="[0-9]*"' "$trx" | head -1 | grep -o '[0-9]*')
+    passed=$((passed + ${p:-0}))
+    failed=$((failed + ${f:-0}))
+  else
+    echo "$name produced no results"
+    failed=$((failed + 1))
+  fi
+done
+
+# The game opens its window under a virtual display, renders, and saves a screenshot that is not blank.
+shot="$results/smoke.png"
+data="$(mktemp -d)"
+if EMILIA_DATA_DIR="$data" xvfb-run -a -s "-screen 0 1024x1024x24" \
+     dotnet src/Game/bin/Release/net10.0/EmiliasAscent.dll --frames 90 --screenshot "$shot" >"$results/smoke.log" 2>&1 \
+   && [ -s "$shot" ] && [ "$(stat -c %s "$shot")" -gt 2000 ]; then
+  echo "smoke: window rendered ($shot)"
+  passed=$((passed + 1))
+else
+  echo "smoke: the windowed run failed:"
+  tail -n 20 "$results/smoke.log"
+  failed=$((failed + 1))
+fi
+rm -rf "$data"
+
+echo "$passed passed, $failed failed"
+[ "$failed" -eq 0 ]
