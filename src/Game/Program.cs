@@ -35,6 +35,7 @@ public static class Program
             return 1;
         }
 
+        GameAssembly.Register();
         using var runtime = new Runtime(backend, content, storage, log);
         runtime.Scenes.Load(GameScenes.System, additive: false);
         if (backend is RaylibWindow window)

@@ -8,6 +8,7 @@ public sealed class GameTestEngine : IDisposable
     /// <param name="contentRoot">A content folder of the test's own; the game's content by default.</param>
     public GameTestEngine(string? contentRoot = null)
     {
+        GameAssembly.Register();
         DataPath = Path.Combine(Path.GetTempPath(), "ea-game-tests", Guid.NewGuid().ToString("N"));
         Runtime = Runtime.CreateHeadless(new ContentStore(contentRoot ?? GameContentRoot), DataPath, Pointer);
         Runtime.Log.Written += (level, message) => Lines.Add((level, message));

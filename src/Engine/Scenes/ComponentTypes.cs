@@ -7,6 +7,13 @@ namespace Engine;
 public static class ComponentTypes
 {
     private static readonly ConcurrentDictionary<string, Type?> Cache = new();
+    private static readonly ConcurrentDictionary<Assembly, bool> Registered = new();
+
+    /// <summary>Adds an assembly whose components scene files may name, even before anything else loads it.</summary>
+    public static void AddAssembly(Assembly assembly)
+    {
+        if (Registered.TryAdd(assembly, true)) Cache.Clear();
+    }
 
     public static Type Resolve(string name) =>
         Cache.GetOrAdd(name, Lookup) ?? throw new InvalidOperationException($"Unknown component type '{name}'.");
@@ -14,7 +21,7 @@ public static class ComponentTypes
     private static Type? Lookup(string name)
     {
         var candidates = new List<Type>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var asm in Registered.Keys.Concat(AppDomain.CurrentDomain.GetAssemblies()).Distinct())
         {
             if (asm.IsDynamic) continue;
             Type[] types;

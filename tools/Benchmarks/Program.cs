@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using Engine;
+
+// Prints the spine's speed figures: process start to first shown frame, and the CPU cost of an idle system-scene frame.
+var gameDll = Path.Combine(AppContext.BaseDirectory, "EmiliasAscent.dll");
+Console.WriteLine($"start-up to first frame: {StartupMilliseconds(gameDll)}");
+var (perFrame, steps) = IdleFrameCost(frames: 3000);
+Console.WriteLine($"idle system-scene frame (headless, 60 fps, {steps} fixed steps): {perFrame * 1000:0.000} ms CPU per frame (goal < 0.5 ms)");
+
+static string StartupMilliseconds(string gameDll)
+{
+    var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    var psi = hasDisplay ? new ProcessStartInfo("dotnet") : new ProcessStartInfo("xvfb-run", "-a -s \"-screen 0 1024x1024x24\" dotnet");
+    psi.Arguments = (hasDisplay ? "" : psi.Arguments + " ") + $"\"{gameDll}\" --frames 2 --report-startup";
+    psi.RedirectStandardOutput = true;
+    psi.RedirectStandardError = true;
+    psi.Environment["EMILIA_DATA_DIR"] = Directory.CreateTempSubdirectory("ea-bench").FullName;
+    var samples = new List<double>();
+    for (var i = 0; i < 5; i++)
+    {
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("startup: first frame shown "));
+            if (line is null) return "not measured (the game did not report a first frame; is Xvfb installed?)";
+            samples.Add(double.Parse(line.Split(' ')[4]));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return "not measured (no display and no xvfb-run)";
+        }
+    }
+    samples.Sort();
+    return $"median {samples[samples.Count / 2]:0} ms over {samples.Count} runs (min {samples[0]:0}, max {samples[^1]:0}; goal < 1000 ms)";
+}
+
+static (double SecondsPerFrame, long Steps) IdleFrameCost(int frames)
+{
+    Game.GameAssembly.Register();
+    var data = Directory.CreateTempSubdirectory("ea-bench").FullName;
+    using var runtime = Runtime.CreateHeadless(new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")), data);
+    runtime.Scenes.Load("SystemScene", additive: false);
+    FrameLoop.RunHeadless(runtime, 120, 1f / 60f);
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+    var stepsBefore = runtime.Time.FixedStepCount;
+    FrameLoop.RunHeadless(runtime, frames, 1f / 60f);
+    var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+    return (used.TotalSeconds / frames, runtime.Time.FixedStepCount - stepsBefore);
+}
