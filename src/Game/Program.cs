@@ -39,7 +39,10 @@ public static class Program
         using var runtime = new Runtime(backend, content, storage, log);
         runtime.Scenes.Load(GameScenes.System, additive: false);
         if (backend is RaylibWindow window)
+        {
+            foreach (var tap in options.Taps) window.Taps.AddTap(window.Display.CanvasToWindow(tap.CanvasPoint), tap.Frame);
             FrameLoop.RunWindowed(runtime, window, options.Frames, options.ScreenshotPath, () => ReportStartup(log, options));
+        }
         else
             FrameLoop.RunHeadless(runtime, options.Frames ?? 60, 1f / 60f);
         return 0;

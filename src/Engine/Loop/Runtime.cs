@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// One engine instance: scenes, clocks, the component loop, routines, tweens and the services of the host backend.
-/// Each frame runs: input → fixed steps → frame update → routines and tweens → after-frame update → render.
+/// Each frame runs: input → fixed steps → frame update → tweens → routines → after-frame update → render.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -98,8 +98,9 @@ public sealed class Runtime : IDisposable
         t.DeltaTime = scaled;
         t.Time += scaled;
         Dispatch(static c => c.Update());
-        Routines.Advance(scaled, realDeltaSeconds);
+        // Tweens before routines: a routine that waits as long as the tween it started resumes after the tween has ended.
         Tweens.Advance(scaled);
+        Routines.Advance(scaled, realDeltaSeconds);
         RunStarts();
         Dispatch(static c => c.LateUpdate());
         Audio.Update(realDeltaSeconds);

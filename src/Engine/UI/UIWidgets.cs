@@ -40,8 +40,24 @@ public sealed class UIToggle : UISelectable
 {
     private bool _isOn;
     private UIToggleGroup? _group;
+    private UIGraphic? _checkmark;
 
     public UIEvent onValueChanged = new();
+
+    /// <summary>Shown while the toggle is on.</summary>
+    public UIGraphic? Checkmark
+    {
+        get => _checkmark;
+        set { _checkmark = value; ShowState(); }
+    }
+
+    // Scene files bind fields in any order, so the look is set again once everything is bound.
+    protected override void Awake() => ShowState();
+
+    private void ShowState()
+    {
+        if (_checkmark != null) _checkmark.Alpha = _isOn ? 1f : 0f;
+    }
 
     public UIToggleGroup? Group
     {
@@ -62,6 +78,7 @@ public sealed class UIToggle : UISelectable
         {
             if (_isOn == value) return;
             _isOn = value;
+            ShowState();
             if (value) _group?.NotifyOn(this);
             onValueChanged.Invoke(value);
         }
@@ -78,7 +95,25 @@ public sealed class UIToggle : UISelectable
 public sealed class UISlider : UISelectable
 {
     private float _value;
+    private UIRect? _fill;
     public UIEvent onValueChanged = new();
+
+    /// <summary>A bar that grows from the slider's left edge with the value.</summary>
+    public UIRect? Fill
+    {
+        get => _fill;
+        set { _fill = value; ShowValue(); }
+    }
+
+    protected override void Awake() => ShowValue();
+
+    private void ShowValue()
+    {
+        if (_fill is null || GameObject.GetComponent<UIRect>() is not { } track) return;
+        var width = track.Size.X * _value;
+        _fill.Size = _fill.Size with { X = width };
+        _fill.LocalPosition = _fill.LocalPosition with { X = (width - track.Size.X) / 2f };
+    }
 
     public float Value
     {
@@ -88,6 +123,7 @@ public sealed class UISlider : UISelectable
             var v = Math.Clamp(value, 0f, 1f);
             if (v == _value) return;
             _value = v;
+            ShowValue();
             onValueChanged.Invoke(v);
         }
     }

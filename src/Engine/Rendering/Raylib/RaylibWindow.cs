@@ -21,7 +21,10 @@ public sealed class RaylibWindow : IBackend
         _graphics = new RaylibGraphics(content, log, new RaylibFont(font?.Data, font?.FileType ?? ".ttf", FontSource.BaseCodepoints(content), log));
     }
 
-    public IPointerInput Input { get; } = new RaylibPointerInput();
+    public IPointerInput Input => Taps;
+
+    /// <summary>The mouse, with scripted taps laid over it.</summary>
+    public TapOverlayInput Taps { get; } = new(new RaylibPointerInput());
     public IKeyboardInput Keyboard { get; } = new RaylibKeyboardInput();
     public IAudioDevice Audio { get; }
     public Display Display { get; }
