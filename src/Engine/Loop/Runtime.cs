@@ -23,6 +23,8 @@ public sealed class Runtime : IDisposable
         TweenRunner.Current = Tweens;
         Scenes = new SceneManager(this);
         UI = new UIInputModule(this);
+        Physics2D = new PhysicsWorld2D(PhysicsLayers.Load(content));
+        Physics3D = new TriggerWorld3D();
         Audio = new AudioSystem(backend.Audio, content, Log);
         Preferences = new Preferences(storage.PreferencesFilePath, Log);
         _current = this;
@@ -52,6 +54,12 @@ public sealed class Runtime : IDisposable
     public TweenRunner Tweens { get; }
     public SceneManager Scenes { get; }
     public UIInputModule UI { get; }
+
+    /// <summary>Stepped by the game, never by the loop.</summary>
+    public PhysicsWorld2D Physics2D { get; }
+
+    /// <summary>Trigger volumes in 3D, stepped by the game after the 2D world.</summary>
+    public TriggerWorld3D Physics3D { get; }
     public Display Display => Backend.Display;
     public AudioSystem Audio { get; }
     public Preferences Preferences { get; }

@@ -16,7 +16,7 @@ public abstract class Component
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
     public bool IsDestroyed { get; private set; }
-    internal bool IsAwake { get; private set; }
+    internal bool HasAwoken { get; private set; }
     internal bool IsStarted { get; set; }
 
     public bool Enabled
@@ -26,7 +26,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsAwake) NotifyActive(GameObject.ActiveInHierarchy);
+            if (HasAwoken) NotifyActive(GameObject.ActiveInHierarchy);
         }
     }
 
@@ -54,14 +54,14 @@ public abstract class Component
 
     internal void RunAwake()
     {
-        if (IsAwake) return;
-        IsAwake = true;
+        if (HasAwoken) return;
+        HasAwoken = true;
         Awake();
     }
 
     internal void NotifyActive(bool objectActive)
     {
-        var now = objectActive && _enabled && !IsDestroyed && IsAwake;
+        var now = objectActive && _enabled && !IsDestroyed && HasAwoken;
         if (now == _activeAndEnabled) return;
         _activeAndEnabled = now;
         if (now)
@@ -80,7 +80,7 @@ public abstract class Component
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
-        if (IsAwake)
+        if (HasAwoken)
         {
             Runtime.Routines.StopAll(this);
             Runtime.Tweens.KillAll(this);

@@ -1,0 +1,149 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine;
+
+/// <summary>
+/// The 2D physics world. It never steps by itself: the game calls <see cref="Step"/>. After each step the contacts
+/// are compared with the previous step's and delivered as enter, stay (every step while they last) and exit.
+/// </summary>
+public sealed class PhysicsWorld2D
+{
+    private readonly List<Rigidbody2D> _bodies = new();
+    private Dictionary<(Fixture, Fixture), bool> _previous = new();
+    private Dictionary<(Fixture, Fixture), bool> _current = new();
+    private readonly Dictionary<Contact, (float Normal, float Tangent, float[] PerPoint)> _impulses = new();
+    private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, Contact? Contact)> _events = new();
+
+    private enum ContactKind { Enter, Stay, Exit }
+
+    public PhysicsWorld2D(PhysicsLayers layers)
+    {
+        Layers = layers;
+        World = new World(AVec.Zero);
+        World.ContactManager.PostSolve = RecordImpulse;
+    }
+
+    /// <summary>Gravity in units per second squared; bodies scale it by their gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    public PhysicsLayers Layers { get; }
+    internal World World { get; }
+    public int BodyCount => World.BodyList.Count;
+    public long StepCount { get; private set; }
+
+    internal void Register(Rigidbody2D rb) { if (!_bodies.Contains(rb)) _bodies.Add(rb); }
+    internal void Unregister(Rigidbody2D rb) => _bodies.Remove(rb);
+
+    public void Step(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt, Gravity);
+        _impulses.Clear();
+        World.Step(dt);
+        StepCount++;
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+        DeliverContacts();
+    }
+
+    private void RecordImpulse(Contact contact, ContactVelocityConstraint constraint)
+    {
+        float normal = 0, tangent = 0;
+        var per = new float[constraint.pointCount];
+        for (var i = 0; i < constraint.pointCount; i++)
+        {
+            normal += constraint.points[i].normalImpulse;
+            tangent += constraint.points[i].tangentImpulse;
+            per[i] = constraint.points[i].normalImpulse;
+        }
+        _impulses[contact] = (normal, tangent, per);
+    }
+
+    private void DeliverContacts()
+    {
+        _current.Clear();
+        _events.Clear();
+        foreach (var c in World.ContactList)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
+            var key = (c.FixtureA, c.FixtureB);
+            if (_current.ContainsKey(key)) continue;
+            _current[key] = true;
+            var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+            _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, c));
+        }
+        foreach (var key in _previous.Keys)
+        {
+            if (_current.ContainsKey(key)) continue;
+            if (key.Item1.Tag is Collider2D a && key.Item2.Tag is Collider2D b)
+                _events.Add((a, b, a.IsTrigger || b.IsTrigger, ContactKind.Exit, null));
+        }
+        (_previous, _current) = (_current, _previous);
+
+        foreach (var (a, b, trigger, kind, contact) in _events)
+        {
+            if (trigger)
+            {
+                SendTrigger(a, b, kind);
+                SendTrigger(b, a, kind);
+            }
+            else
+            {
+                var points = contact is null ? [] : Points(contact);
+                var relative = Velocity(b) - Velocity(a);
+                SendCollision(new Collision2D(a, b, points, relative), kind);
+                SendCollision(new Collision2D(b, a, points.Select(p => p with { Normal = -p.Normal }).ToArray(), -relative), kind);
+            }
+        }
+    }
+
+    private static Vector2 Velocity(Collider2D c) => c.AttachedRigidbody?.Velocity ?? Vector2.Zero;
+
+    private ContactPoint2D[] Points(Contact c)
+    {
+        c.GetWorldManifold(out var normal, out var worldPoints);
+        var count = c.Manifold.PointCount;
+        _impulses.TryGetValue(c, out var impulse);
+        var points = new ContactPoint2D[count];
+        for (var i = 0; i < count; i++)
+        {
+            var per = impulse.PerPoint is { } arr && i < arr.Length ? arr[i] : 0f;
+            points[i] = new ContactPoint2D(new Vector2(worldPoints[i].X, worldPoints[i].Y), new Vector2(normal.X, normal.Y), per, count > 0 ? impulse.Tangent / count : 0f);
+        }
+        return points;
+    }
+
+    /// <summary>Handlers on the collider's object, and on its body's object when that is another one.</summary>
+    private static IEnumerable<T> Receivers<T>(Collider2D self) where T : class
+    {
+        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) yield break;
+        foreach (var h in self.GameObject.GetComponents<T>())
+            if (h is Component { IsActiveAndEnabled: true }) yield return h;
+        if (self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject && rb.GameObject.ActiveInHierarchy)
+            foreach (var h in rb.GameObject.GetComponents<T>())
+                if (h is Component { IsActiveAndEnabled: true }) yield return h;
+    }
+
+    private static void SendTrigger(Collider2D self, Collider2D other, ContactKind kind)
+    {
+        foreach (var h in Receivers<ITriggerHandler2D>(self).ToList())
+        {
+            if (kind == ContactKind.Enter) h.OnTriggerEnter2D(other);
+            else if (kind == ContactKind.Stay) h.OnTriggerStay2D(other);
+            else h.OnTriggerExit2D(other);
+        }
+    }
+
+    private static void SendCollision(Collision2D collision, ContactKind kind)
+    {
+        foreach (var h in Receivers<ICollisionHandler2D>(collision.Self).ToList())
+        {
+            if (kind == ContactKind.Enter) h.OnCollisionEnter2D(collision);
+            else if (kind == ContactKind.Stay) h.OnCollisionStay2D(collision);
+            else h.OnCollisionExit2D(collision);
+        }
+    }
+}
