@@ -18,7 +18,19 @@ public abstract class Collider2D : Component
     private float _friction = 0.4f;
     private float _bounciness;
 
-    public Vector2 Offset { get; set; }
+    private Vector2 _offset;
+
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { _offset = value; ShapeChanged(); }
+    }
+
+    /// <summary>Shapes are built when the collider wakes; a later change of size or points builds them again.</summary>
+    private protected void ShapeChanged()
+    {
+        if (IsActiveAndEnabled) Rebuild();
+    }
 
     /// <summary>A trigger reports overlaps but pushes nothing.</summary>
     public bool IsTrigger
@@ -129,7 +141,13 @@ public abstract class Collider2D : Component
 
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 _size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
 
     private protected override void CreateShapes(Body body, Matrix3x2 toBody, List<Fixture> into)
     {
@@ -140,7 +158,13 @@ public sealed class BoxCollider2D : Collider2D
 
 public sealed class CircleCollider2D : Collider2D
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
 
     private protected override void CreateShapes(Body body, Matrix3x2 toBody, List<Fixture> into)
     {
@@ -152,7 +176,14 @@ public sealed class CircleCollider2D : Collider2D
 /// <summary>A convex polygon (counter-clockwise or clockwise; at most 8 points).</summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    public List<Vector2> Points { get; set; } = new();
+    private List<Vector2> _points = new();
+
+    /// <summary>Assign a new list to rebuild the shape (changes inside the list need <see cref="Collider2D.Rebuild"/>).</summary>
+    public List<Vector2> Points
+    {
+        get => _points;
+        set { _points = value; ShapeChanged(); }
+    }
 
     private protected override void CreateShapes(Body body, Matrix3x2 toBody, List<Fixture> into)
     {
@@ -164,7 +195,14 @@ public sealed class PolygonCollider2D : Collider2D
 /// <summary>An open chain of segments (ground lines, slopes); one-sided contact from either face.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
-    public List<Vector2> Points { get; set; } = new();
+    private List<Vector2> _points = new();
+
+    /// <summary>Assign a new list to rebuild the shape (changes inside the list need <see cref="Collider2D.Rebuild"/>).</summary>
+    public List<Vector2> Points
+    {
+        get => _points;
+        set { _points = value; ShapeChanged(); }
+    }
 
     private protected override void CreateShapes(Body body, Matrix3x2 toBody, List<Fixture> into)
     {

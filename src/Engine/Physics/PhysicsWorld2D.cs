@@ -67,12 +67,12 @@ public sealed class PhysicsWorld2D
         _events.Clear();
         foreach (var c in World.ContactList)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+            if (!c.Enabled || !(trigger ? Overlaps(c) : c.IsTouching)) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
             var key = (c.FixtureA, c.FixtureB);
             if (_current.ContainsKey(key)) continue;
             _current[key] = true;
-            var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
             _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, c));
         }
         foreach (var key in _previous.Keys)
@@ -98,6 +98,17 @@ public sealed class PhysicsWorld2D
                 SendCollision(new Collision2D(b, a, points.Select(p => p with { Normal = -p.Normal }).ToArray(), -relative), kind);
             }
         }
+    }
+
+    /// <summary>
+    /// Sensor contacts exist while the shapes' padded bounds overlap; the shapes themselves are tested here, at the
+    /// positions after the step, so triggers begin and end where the shapes really meet.
+    /// </summary>
+    private static bool Overlaps(Contact c)
+    {
+        c.FixtureA.Body.GetTransform(out var xfA);
+        c.FixtureB.Body.GetTransform(out var xfB);
+        return nkast.Aether.Physics2D.Collision.Collision.TestOverlap(c.FixtureA.Shape, c.ChildIndexA, c.FixtureB.Shape, c.ChildIndexB, ref xfA, ref xfB);
     }
 
     private static Vector2 Velocity(Collider2D c) => c.AttachedRigidbody?.Velocity ?? Vector2.Zero;

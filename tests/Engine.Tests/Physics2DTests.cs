@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Engine.Tests;
+
+public sealed class Physics2DTests : IDisposable
+{
+    private const float Dt = 0.02f;
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private PhysicsWorld2D World => _engine.Runtime.Physics2D;
+
+    private GameObject Box(string name, Vector2 at, Vector2 size, BodyType2D? body = null, bool trigger = false, int layer = 0)
+    {
+        var go = GameObject.Create(name, scene: _engine.Runtime.Scenes.ActiveScene);
+        go.Layer = layer;
+        go.Transform.Position = new Vector3(at, 0);
+        if (body is { } type)
+        {
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.BodyType = type;
+            rb.FixedRotation = true;
+        }
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return go;
+    }
+
+    private void Steps(int n) { for (var i = 0; i < n; i++) World.Step(Dt); }
+
+    [Theory]
+    [InlineData(1f, 300f, 0f)]
+    [InlineData(2f, 300f, -120f)]
+    [InlineData(0.5f, -50f, 80f)]
+    public void A_force_changes_velocity_by_force_times_step_over_mass(float mass, float fx, float fy)
+    {
+        var rb = Box("B", Vector2.Zero, Vector2.One, BodyType2D.Dynamic).GetComponent<Rigidbody2D>()!;
+        rb.Mass = mass;
+        rb.GravityScale = 0f;
+
+        rb.AddForce(new Vector2(fx, fy));
+        Steps(1);
+
+        Assert.Equal(fx * Dt / mass, rb.Velocity.X, 3);
+        Assert.Equal(fy * Dt / mass, rb.Velocity.Y, 3);
+        // A force lasts one step only.
+        Steps(1);
+        Assert.Equal(fx * Dt / mass, rb.Velocity.X, 3);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    [InlineData(0f)]
+    public void Gravity_is_scaled_per_body_and_moves_the_object(float scale)
+    {
+        var go = Box("B", new Vector2(0, 10), Vector2.One, BodyType2D.Dynamic);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = scale;
+
+        Steps(50);
+
+        Assert.InRange(rb.Velocity.Y, World.Gravity.Y * scale * 50 * Dt - 1e-3f, World.Gravity.Y * scale * 50 * Dt + 1e-3f);
+        Assert.Equal(rb.Position.Y, go.Transform.Position.Y, 4);
+        Assert.Equal(scale == 0f, rb.Position.Y == 10f);
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_once_stay_every_step_and_exit_once()
+    {
+        var area = Box("Area", new Vector2(0, 0), new Vector2(4, 1), trigger: true);
+        var log = area.AddComponent<ContactLog>();
+        var faller = Box("Faller", new Vector2(0, 3), new Vector2(0.5f, 0.5f), BodyType2D.Dynamic);
+        faller.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, -5f);
+        faller.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+
+        Steps(60);
+
+        var kinds = log.Events.Where(e => e.Other == "Faller").Select(e => e.Kind).ToList();
+        Assert.Equal("enter", kinds[0]);
+        Assert.Equal("exit", kinds[^1]);
+        Assert.Single(kinds, "enter");
+        Assert.Single(kinds, "exit");
+        // 1 unit of area + 0.5 of body at 5 units/s: overlap lasts about 0.3 s = 15 steps.
+        Assert.InRange(kinds.Count(k => k == "stay"), 13, 16);
+    }
+
+    [Fact]
+    public void A_landing_body_reports_a_collision_with_normal_and_impulse()
+    {
+        Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        var faller = Box("Faller", new Vector2(0, 2), new Vector2(1, 1), BodyType2D.Dynamic);
+        var log = faller.AddComponent<ContactLog>();
+
+        Steps(60);
+
+        var hit = Assert.Single(log.Collisions, c => c.Kind == "enter");
+        Assert.Equal("Ground", hit.Other);
+        Assert.True(hit.Normal.Y < -0.9f, $"normal {hit.Normal} should point from the faller down to the ground");
+        Assert.True(hit.Impulse > 0f);
+        Assert.Equal(1f, faller.Transform.Position.Y, 1);
+        Assert.Contains(log.Collisions, c => c.Kind == "stay");
+    }
+
+    [Fact]
+    public void Layers_that_ignore_each_other_pass_through()
+    {
+        World.Layers.SetCollision(3, 4, false);
+        Box("Ground", Vector2.Zero, new Vector2(10, 1), layer: 3);
+        var faller = Box("Faller", new Vector2(0, 2), Vector2.One, BodyType2D.Dynamic, layer: 4);
+
+        Steps(60);
+
+        Assert.True(faller.Transform.Position.Y < -2f);
+    }
+
+    [Fact]
+    public void A_sleeping_body_stays_until_woken_and_a_teleport_moves_the_body()
+    {
+        var go = Box("B", new Vector2(0, 10), Vector2.One, BodyType2D.Dynamic);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        rb.Sleep();
+        Steps(10);
+        Assert.Equal(10f, go.Transform.Position.Y);
+
+        go.Transform.Position = new Vector3(3, 20, 0);
+        rb.WakeUp();
+        Steps(1);
+
+        Assert.Equal(3f, rb.Position.X, 4);
+        Assert.InRange(rb.Position.Y, 19.9f, 20f);
+    }
+
+    [Fact]
+    public void Disabling_a_collider_ends_its_contacts()
+    {
+        var area = Box("Area", Vector2.Zero, new Vector2(4, 4), trigger: true);
+        var log = area.AddComponent<ContactLog>();
+        var body = Box("Body", Vector2.Zero, Vector2.One, BodyType2D.Dynamic);
+        body.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+        Steps(2);
+
+        body.GetComponent<BoxCollider2D>()!.Enabled = false;
+        Steps(3);
+
+        Assert.Equal(["enter", "stay", "exit"], log.Events.Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void A_kinematic_move_arrives_in_one_step_and_pushes_nothing_back()
+    {
+        var mover = Box("Mover", Vector2.Zero, Vector2.One, BodyType2D.Kinematic);
+        var rb = mover.GetComponent<Rigidbody2D>()!;
+
+        rb.MovePosition(new Vector2(0.5f, 0.25f));
+        Steps(1);
+
+        Assert.Equal(new Vector2(0.5f, 0.25f), rb.Position, new ApproxVector(1e-4f));
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+    }
+
+    private sealed class ApproxVector(float eps) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= eps;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    private sealed class ContactLog : Component, ITriggerHandler2D, ICollisionHandler2D
+    {
+        public readonly List<(string Kind, string Other)> Events = new();
+        public readonly List<(string Kind, string Other, Vector2 Normal, float Impulse)> Collisions = new();
+
+        public void OnTriggerEnter2D(Collider2D other) => Events.Add(("enter", other.Name));
+        public void OnTriggerStay2D(Collider2D other) => Events.Add(("stay", other.Name));
+        public void OnTriggerExit2D(Collider2D other) => Events.Add(("exit", other.Name));
+
+        public void OnCollisionEnter2D(Collision2D c) => Record("enter", c);
+        public void OnCollisionStay2D(Collision2D c) => Record("stay", c);
+        public void OnCollisionExit2D(Collision2D c) => Record("exit", c);
+
+        private void Record(string kind, Collision2D c) =>
+            Collisions.Add((kind, c.Other.Name, c.Contacts.Count > 0 ? c.Contacts[0].Normal : Vector2.Zero, c.Contacts.Sum(p => p.NormalImpulse)));
+    }
+}
