@@ -28,6 +28,9 @@ public sealed class GameTime
     public float RealtimeSinceStartup { get; internal set; }
 
     public float FixedTime { get; internal set; }
+
+    /// <summary>Scaled game time at the current frame (not changed by fixed steps).</summary>
+    public float FrameTime { get; internal set; }
     public long FrameCount { get; internal set; }
     public long FixedStepCount { get; internal set; }
     public bool InFixedStep { get; internal set; }

@@ -79,7 +79,8 @@ public sealed class Runtime : IDisposable
         t.FrameCount++;
         t.RealtimeSinceStartup += realDeltaSeconds;
         t.UnscaledDeltaTime = realDeltaSeconds;
-        var scaled = realDeltaSeconds * t.TimeScale;
+        // A slow frame advances game time by at most the capped steps, so both clocks stay together.
+        var scaled = MathF.Min(realDeltaSeconds * t.TimeScale, t.MaxStepsPerFrame * t.FixedDeltaTime);
 
         Backend.Input.Poll();
         Scenes.AdvanceLoads();
@@ -94,6 +95,7 @@ public sealed class Runtime : IDisposable
         {
             t.Accumulator -= t.FixedDeltaTime;
             t.FixedTime += t.FixedDeltaTime;
+            t.Time = t.FixedTime;
             t.FixedStepCount++;
             steps++;
             Dispatch(static c => c.FixedUpdate());
@@ -104,7 +106,8 @@ public sealed class Runtime : IDisposable
         t.StepsLastFrame = steps;
 
         t.DeltaTime = scaled;
-        t.Time += scaled;
+        t.FrameTime += scaled;
+        t.Time = t.FrameTime;
         Dispatch(static c => c.Update());
         // Tweens before routines: a routine that waits as long as the tween it started resumes after the tween has ended.
         Tweens.Advance(scaled);

@@ -7,6 +7,10 @@ public static class TextLayout
 {
     public readonly record struct Line(string Text, Vector2 TopLeft, float Width);
 
+    /// <summary>Index after the character at <paramref name="i"/>, keeping surrogate pairs whole.</summary>
+    private static int NextCharacter(string s, int i) =>
+        i + (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? 2 : 1);
+
     /// <param name="measure">Width of a string at the font size.</param>
     /// <param name="box">Rectangle size in the same units; lines are placed relative to its top-left corner (y down).</param>
     public static List<Line> Layout(string text, float fontSize, float lineSpacing, Vector2 box, TextAnchor anchor, bool wrap, Func<string, float> measure)
@@ -18,17 +22,22 @@ public static class TextLayout
             var start = 0;
             while (start < paragraph.Length)
             {
-                var end = start + 1;
-                while (end < paragraph.Length && measure(paragraph[start..(end + 1)]) <= box.X) end++;
-                // Prefer a break after a space when the line holds one.
-                if (end < paragraph.Length)
+                var end = NextCharacter(paragraph, start);
+                while (end < paragraph.Length)
+                {
+                    var next = NextCharacter(paragraph, end);
+                    if (measure(paragraph[start..next]) > box.X) break;
+                    end = next;
+                }
+                // Prefer a break at a space: the one the line ends on, else the last one inside it.
+                if (end < paragraph.Length && paragraph[end] != ' ')
                 {
                     var space = paragraph.LastIndexOf(' ', end - 1, end - start);
                     if (space > start) end = space + 1;
                 }
                 raw.Add(paragraph[start..end].TrimEnd(' '));
                 start = end;
-                while (start < paragraph.Length && paragraph[start] == ' ' && end < paragraph.Length) start++;
+                while (start < paragraph.Length && paragraph[start] == ' ') start++;
             }
         }
 

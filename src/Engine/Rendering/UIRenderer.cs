@@ -54,6 +54,14 @@ public static class UIRenderer
             case UIText text:
                 DrawText(text, rect, color, g);
                 break;
+            case UILine line:
+            {
+                // Points are in the line's own plane, placed by its rectangle's transform.
+                var m = rect.Transform.WorldMatrix;
+                var toCanvas = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+                foreach (var segment in line.Segments()) g.DrawQuad(segment * toCanvas, null, new Vector4(0, 0, 1, 1), color);
+                break;
+            }
         }
     }
 

@@ -16,14 +16,15 @@ public static class FieldBinder
         foreach (var (name, value) in fields)
         {
             var (memberType, setter) = FindMember(target.GetType(), name)
-                ?? throw new InvalidOperationException($"{target.GetType().Name} on '{target.Name}' has no field '{name}'.");
+                ?? throw new SceneBindingException($"{target.GetType().Name} on '{target.Name}' has no field '{name}'.");
             try
             {
                 setter(target, Convert(value, memberType, resolve));
             }
-            catch (Exception ex) when (ex is not InvalidOperationException)
+            catch (Exception ex) when (ex is not SceneBindingException)
             {
-                throw new InvalidOperationException($"{target.GetType().Name}.{name} on '{target.Name}': {ex.Message}", ex);
+                var reason = ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : ex.Message;
+                throw new SceneBindingException($"{target.GetType().Name}.{name} on '{target.Name}': {reason}", ex);
             }
         }
     }
@@ -105,4 +106,10 @@ public static class FieldBinder
         if (f.Length != count) throw new InvalidOperationException($"expected {count} numbers, got {f.Length}");
         return f;
     }
+}
+
+/// <summary>A scene-file value that cannot be given to its component; the message names the component, object and field.</summary>
+public sealed class SceneBindingException : Exception
+{
+    public SceneBindingException(string message, Exception? inner = null) : base(message, inner) { }
 }

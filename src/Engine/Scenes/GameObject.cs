@@ -184,7 +184,10 @@ public sealed class GameObject
         }
         else
         {
-            foreach (var c in _components.ToArray()) c.NotifyActive(active);
+            // Components added while the object was inactive wake now.
+            foreach (var c in _components.ToArray())
+                if (active && !c.HasAwoken) AwakenComponent(c);
+                else c.NotifyActive(active);
         }
         foreach (var child in Transform.Children.ToArray()) child.GameObject.PropagateTo(active);
     }

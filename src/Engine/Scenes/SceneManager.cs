@@ -65,8 +65,14 @@ public sealed class SceneManager
     public Scene Load(string name, bool additive = true)
     {
         var op = LoadAsync(name, additive);
-        while (!op.IsDone) op.Advance(int.MaxValue);
-        _operations.Remove(op);
+        try
+        {
+            op.Advance(int.MaxValue, rethrow: true);
+        }
+        finally
+        {
+            _operations.Remove(op);
+        }
         return op.Scene!;
     }
 
@@ -97,7 +103,7 @@ public sealed class SceneManager
         for (var i = 0; i < _operations.Count; i++)
         {
             var op = _operations[i];
-            if (op.Advance(ObjectsPerFrame)) { _operations.RemoveAt(i); i--; }
+            if (op.Advance(ObjectsPerFrame, rethrow: false)) { _operations.RemoveAt(i); i--; }
         }
     }
 
@@ -107,6 +113,15 @@ public sealed class SceneManager
         var at = _persistent is null ? _loaded.Count : _loaded.IndexOf(_persistent);
         _loaded.Insert(at, scene);
         if (_active is null || !_active.IsLoaded) _active = scene;
+    }
+
+    /// <summary>Throws away a scene whose load failed, with whatever part of it was built.</summary>
+    internal void Discard(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToList()) root.Destroy();
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        if (_active == scene) _active = _loaded.FirstOrDefault(s => s != _persistent);
     }
 
     internal void UnloadNow(Scene scene)
@@ -135,16 +150,33 @@ public sealed class SceneOperation
     public Scene? Scene { get; }
     public bool IsUnload => _builder is null;
     public bool IsDone { get; private set; }
+
+    /// <summary>Why a load failed (its partial objects are gone); null while loading and after success.</summary>
+    public Exception? Error { get; private set; }
+
     public float Progress => IsDone ? 1f : _builder?.Progress ?? 0f;
     public event Action<SceneOperation>? Completed;
 
-    internal bool Advance(int budget)
+    internal bool Advance(int budget, bool rethrow)
     {
         if (IsDone) return true;
         if (_builder is null) _manager.UnloadNow(Scene!);
         else
         {
-            if (!_builder.Step(budget)) return false;
+            try
+            {
+                if (!_builder.Step(budget)) return false;
+            }
+            catch (Exception ex)
+            {
+                _manager.Discard(Scene!);
+                Error = ex;
+                IsDone = true;
+                if (rethrow) throw;
+                Scene!.Runtime.Log.Error($"Loading scene '{Scene.Name}' failed: {ex.Message}");
+                Completed?.Invoke(this);
+                return true;
+            }
         }
         IsDone = true;
         Completed?.Invoke(this);

@@ -27,8 +27,10 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
     public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
-    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v.TryGetInt32(out var i) ? i : fallback;
-    public float GetFloat(string key, float fallback = 0) => _values.TryGetValue(key, out var v) && v.TryGetSingle(out var f) ? f : fallback;
+    public int GetInt(string key, int fallback = 0) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
+    public float GetFloat(string key, float fallback = 0) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) ? f : fallback;
 
     public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
     public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));

@@ -13,7 +13,10 @@ public static class UIRaycaster
     public static void Raycast(IEnumerable<Scene> scenes, Vector2 canvasPoint, List<UIRaycastHit> results)
     {
         results.Clear();
-        foreach (var canvas in ActiveCanvases(scenes).OrderByDescending(c => c.SortingOrder))
+        // Drawn later (scene order) means on top among equal sorting orders, so search those first.
+        var canvases = ActiveCanvases(scenes);
+        canvases.Reverse();
+        foreach (var canvas in canvases.OrderByDescending(c => c.SortingOrder))
         {
             var before = results.Count;
             Collect(canvas.Transform, canvasPoint, canvas.SortingOrder, results);

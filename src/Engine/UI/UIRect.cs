@@ -13,7 +13,7 @@ public class UIRect : Component
     /// <summary>Opacity of this rectangle and all its children (0 … 1).</summary>
     public float Alpha { get; set; } = 1f;
 
-    /// <summary>False hides the rectangle's children from clicks (like a disabled panel).</summary>
+    /// <summary>Set, the rectangle's children get no clicks (like a disabled panel).</summary>
     public bool BlocksChildren { get; set; }
 
     /// <summary>Clips children to this rectangle when drawing and hit-testing (scroll views).</summary>

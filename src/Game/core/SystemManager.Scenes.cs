@@ -40,7 +40,8 @@ public sealed partial class SystemManager
         while (!op.IsDone) yield return null;
         _scenesLoading.Remove(sceneName);
         FinishLoading();
-        completeCallback?.Invoke();
+        // A failed load has been logged by the scene manager; its callback would find nothing to work on.
+        if (op.Error is null) completeCallback?.Invoke();
     }
 
     private IEnumerator _coRemoveScene(string sceneName, Action? completeCallback)
