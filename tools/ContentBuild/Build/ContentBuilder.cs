@@ -1,0 +1,21 @@
+using System.Diagnostics;
+using ContentBuild.Sound;
+
+namespace ContentBuild.Build;
+
+/// <summary>The whole build, step by step; the manifest is written last.</summary>
+public static class ContentBuilder
+{
+    public static void BuildAll(BuildContext ctx, TextWriter log)
+    {
+        Step(log, "sound", () => SoundBuild.Run(ctx));
+        ctx.WriteJson("manifest.json", ctx.Manifest.Kinds);
+    }
+
+    private static void Step(TextWriter log, string name, Action run)
+    {
+        var sw = Stopwatch.StartNew();
+        run();
+        log.WriteLine($"{name}: {sw.Elapsed.TotalSeconds:F1} s");
+    }
+}
