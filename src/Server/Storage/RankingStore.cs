@@ -1,0 +1,174 @@
+using System.Data.Common;
+using System.Runtime.CompilerServices;
+using RankingServer.Ranking;
+
+namespace RankingServer.Storage;
+
+/// <summary>
+/// Players and their per-mode records in SQL that SQLite and PostgreSQL both run unchanged, so both behave alike.
+/// Every value reaches the database as a parameter.
+/// </summary>
+public sealed class RankingStore
+{
+    private static readonly string[] Schema =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS users (
+            id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            client_os TEXT NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS records (
+            user_id TEXT NOT NULL REFERENCES users (id),
+            mode INTEGER NOT NULL,
+            best_time INTEGER NOT NULL,
+            best_jump INTEGER NOT NULL,
+            best_height INTEGER NOT NULL,
+            achieved_seq BIGINT NOT NULL,
+            PRIMARY KEY (user_id, mode))
+        """,
+        // The report reads the first 50 rows of this index in ranking order.
+        "CREATE INDEX IF NOT EXISTS records_by_place ON records (mode, best_time, best_jump, achieved_seq)",
+    ];
+
+    private readonly DatabaseConnector _db;
+
+    private RankingStore(DatabaseConnector db) => _db = db;
+
+    public static async Task<RankingStore> OpenAsync(DatabaseConnector db, CancellationToken ct = default)
+    {
+        await using var c = await db.OpenAsync(ct);
+        foreach (var sql in db.SetupStatements.Concat(Schema))
+        {
+            await using var cmd = Command(c, sql);
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+        return new RankingStore(db);
+    }
+
+    /// <summary>False when the id is taken (the stored player is left as it was).</summary>
+    public async Task<bool> CreateUserAsync(string id)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = Command(c, "INSERT INTO users (id, name, client_os) VALUES (@id, '', '') ON CONFLICT (id) DO NOTHING", ("@id", id));
+        return await cmd.ExecuteNonQueryAsync() == 1;
+    }
+
+    /// <summary>False for an unknown player. A missing <paramref name="clientOs"/> keeps the stored one.</summary>
+    public async Task<bool> RenameAsync(string id, string name, string? clientOs)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = clientOs is null
+            ? Command(c, "UPDATE users SET name = @name WHERE id = @id", ("@id", id), ("@name", name))
+            : Command(c, "UPDATE users SET name = @name, client_os = @os WHERE id = @id", ("@id", id), ("@name", name), ("@os", clientOs));
+        return await cmd.ExecuteNonQueryAsync() == 1;
+    }
+
+    public async Task<Player?> FindAsync(string id)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = Command(c, """
+            SELECT u.name, u.client_os, r.mode, r.best_time, r.best_jump, r.best_height
+            FROM users u LEFT JOIN records r ON r.user_id = u.id
+            WHERE u.id = @id
+            """, ("@id", id));
+        await using var reader = await cmd.ExecuteReaderAsync();
+        Player? player = null;
+        var records = new Dictionary<GameMode, PlayerRecord>();
+        while (await reader.ReadAsync())
+        {
+            player ??= new Player(id, reader.GetString(0), reader.GetString(1), records);
+            if (!reader.IsDBNull(2))
+                records[(GameMode)reader.GetInt32(2)] = new PlayerRecord(reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5));
+        }
+        return player;
+    }
+
+    /// <summary>Whether the player exists, and their record of the mode if they have one.</summary>
+    public async Task<(bool Exists, PlayerRecord? Record)> FindRecordAsync(string id, GameMode mode)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = Command(c, """
+            SELECT r.best_time, r.best_jump, r.best_height
+            FROM users u LEFT JOIN records r ON r.user_id = u.id AND r.mode = @mode
+            WHERE u.id = @id
+            """, ("@id", id), ("@mode", (int)mode));
+        await using var reader = await cmd.ExecuteReaderAsync();
+        if (!await reader.ReadAsync()) return (false, null);
+        return (true, reader.IsDBNull(0) ? null : new PlayerRecord(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)));
+    }
+
+    public async Task<bool> ExistsAsync(string id)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = Command(c, "SELECT 1 FROM users WHERE id = @id", ("@id", id));
+        return await cmd.ExecuteScalarAsync() != null;
+    }
+
+    /// <summary>
+    /// Stores the record of a known player unless the stored one is at least as good: the condition is part of the
+    /// statement, so even two writers at once cannot make a record worse. True when the row changed.
+    /// </summary>
+    public async Task<bool> SaveRecordAsync(string id, GameMode mode, PlayerRecord record, long sequence)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = Command(c, """
+            INSERT INTO records (user_id, mode, best_time, best_jump, best_height, achieved_seq)
+            VALUES (@id, @mode, @time, @jump, @height, @seq)
+            ON CONFLICT (user_id, mode) DO UPDATE SET
+                best_time = excluded.best_time, best_jump = excluded.best_jump,
+                best_height = excluded.best_height, achieved_seq = excluded.achieved_seq
+            WHERE excluded.best_time < records.best_time
+               OR (excluded.best_time = records.best_time AND excluded.best_jump < records.best_jump)
+            """, ("@id", id), ("@mode", (int)mode), ("@time", record.Time), ("@jump", record.Jump), ("@height", record.Height), ("@seq", sequence));
+        return await cmd.ExecuteNonQueryAsync() == 1;
+    }
+
+    /// <summary>The best <paramref name="limit"/> records: faster first, then fewer jumps, then whoever got there first.</summary>
+    public async Task<IReadOnlyList<ReportEntry>> TopAsync(GameMode mode, int limit)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = Command(c, """
+            SELECT u.name, r.best_time, r.best_jump
+            FROM records r JOIN users u ON u.id = r.user_id
+            WHERE r.mode = @mode
+            ORDER BY r.best_time, r.best_jump, r.achieved_seq
+            LIMIT @limit
+            """, ("@mode", (int)mode), ("@limit", limit));
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var list = new List<ReportEntry>();
+        while (await reader.ReadAsync()) list.Add(new ReportEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+        return list;
+    }
+
+    public async IAsyncEnumerable<(GameMode Mode, int Time)> AllBestTimesAsync([EnumeratorCancellation] CancellationToken ct = default)
+    {
+        await using var c = await _db.OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT mode, best_time FROM records");
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct)) yield return ((GameMode)reader.GetInt32(0), reader.GetInt32(1));
+    }
+
+    /// <summary>The highest arrival number given so far (0 when there are no records).</summary>
+    public async Task<long> LastSequenceAsync(CancellationToken ct = default)
+    {
+        await using var c = await _db.OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT COALESCE(MAX(achieved_seq), 0) FROM records");
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+    }
+
+    private static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] parameters)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+}

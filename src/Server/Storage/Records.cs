@@ -1,0 +1,14 @@
+using RankingServer.Ranking;
+
+namespace RankingServer.Storage;
+
+/// <summary>A clear of one mode: time in hundredths of a second, jump count, height reached.</summary>
+public sealed record PlayerRecord(int Time, int Jump, int Height)
+{
+    /// <summary>Faster, or as fast with fewer jumps: the order of the ranking report.</summary>
+    public bool Beats(PlayerRecord other) => Time < other.Time || (Time == other.Time && Jump < other.Jump);
+}
+
+public sealed record Player(string Id, string Name, string ClientOs, IReadOnlyDictionary<GameMode, PlayerRecord> Records);
+
+public sealed record ReportEntry(string Name, int BestTime, int BestJump);
