@@ -62,6 +62,7 @@ public sealed class Runtime : IDisposable
     public TriggerWorld3D Physics3D { get; }
     public Display Display => Backend.Display;
     public AudioSystem Audio { get; }
+    public EffectSystem Effects => field ??= new EffectSystem(this);
     public Preferences Preferences { get; }
     public IPointerInput Input => Backend.Input;
 
@@ -163,6 +164,19 @@ public sealed class Runtime : IDisposable
     }
 
     public GameObject? Find(string path, bool includeInactive = false) => ObjectPath.Find(Scenes.Loaded, path, includeInactive);
+
+    private readonly Dictionary<string, ObjectDefinition> _prefabs = new();
+
+    /// <summary>The template of a prefab file, content/prefabs/{path}.prefab.json, read once.</summary>
+    public ObjectDefinition Prefabs(string path)
+    {
+        if (_prefabs.TryGetValue(path, out var def)) return def;
+        var file = $"prefabs/{path}.prefab.json";
+        if (!Content.Exists(file)) throw new FileNotFoundException($"No prefab '{path}' ({file}).");
+        var scene = SceneFileReader.Parse(path, Content.ReadText(file));
+        if (scene.Objects.Count != 1) throw new SceneFormatException(path, "a prefab holds exactly one root object");
+        return _prefabs[path] = scene.Objects[0];
+    }
 
     public void Dispose()
     {

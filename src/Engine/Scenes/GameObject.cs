@@ -20,6 +20,9 @@ public sealed class GameObject
     public Transform Transform { get; }
     public Scene Scene { get; private set; }
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>The data this object was built from (scene or prefab file), so it can serve as a template for copies.</summary>
+    public ObjectDefinition? Definition { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;

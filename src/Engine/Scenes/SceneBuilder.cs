@@ -53,6 +53,7 @@ public sealed class SceneBuilder
     {
         var (def, parent) = _pending.Pop();
         var go = GameObject.Create(def.Name, parent, _scene);
+        go.Definition = def;
         go.Tag = def.Tag;
         go.Layer = def.Layer;
         go.SetActive(def.Active);
