@@ -1,0 +1,132 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+using RankingServer.Auth;
+using RankingServer.Hosting;
+
+namespace Server.Tests;
+
+/// <summary>
+/// The real server on a free loopback port with storage of its own: a fresh SQLite folder, or a fresh schema in the
+/// PostgreSQL server named by EMILIA_TEST_POSTGRES (tools/test.sh starts one). Restart keeps the storage.
+/// </summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const string User = "tester";
+    public const string Password = "pässword:with colon";
+    private static readonly Lazy<string> PasswordDigest = new(() => PasswordHash.Create(Password));
+
+    private readonly Dictionary<string, string?> _settings;
+    private readonly string _dataFolder = Directory.CreateTempSubdirectory("ea-server-tests").FullName;
+    private readonly string? _schema;
+    private readonly string? _postgres;
+    private WebApplication? _app;
+
+    private TestServer(string backend, IReadOnlyDictionary<string, string?>? extra)
+    {
+        _settings = new()
+        {
+            ["Urls"] = "http://127.0.0.1:0",
+            ["Ranking:DataFolder"] = _dataFolder,
+            ["Ranking:Api:UserName"] = User,
+            ["Ranking:Api:PasswordHash"] = PasswordDigest.Value,
+            ["Ranking:RateLimit:PermitsPerSecond"] = "100000",
+            ["Ranking:RateLimit:Burst"] = "100000",
+            ["Logging:LogLevel:Default"] = "Information",
+        };
+        if (backend == Backends.Postgres)
+        {
+            _postgres = Environment.GetEnvironmentVariable("EMILIA_TEST_POSTGRES");
+            if (string.IsNullOrEmpty(_postgres))
+                throw new InvalidOperationException("EMILIA_TEST_POSTGRES is not set: run the tests through tools/test.sh, which starts a PostgreSQL server.");
+            _schema = "t_" + Guid.NewGuid().ToString("N");
+            _settings["ConnectionStrings:Ranking"] = new NpgsqlConnectionStringBuilder(_postgres) { SearchPath = _schema }.ToString();
+        }
+        foreach (var (key, value) in extra ?? new Dictionary<string, string?>()) _settings[key] = value;
+    }
+
+    public Uri BaseAddress { get; private set; } = null!;
+    public HttpClient Client { get; private set; } = null!;
+    public List<string> LogLines { get; } = new();
+
+    public static async Task<TestServer> StartAsync(string backend, IReadOnlyDictionary<string, string?>? settings = null)
+    {
+        var server = new TestServer(backend, settings);
+        if (server._schema != null) await server.PostgresAsync($"CREATE SCHEMA {server._schema}");
+        await server.StartAppAsync();
+        return server;
+    }
+
+    public async Task RestartAsync()
+    {
+        await StopAppAsync();
+        await StartAppAsync();
+    }
+
+    public static AuthenticationHeaderValue Basic(string user, string password) =>
+        new("Basic", Convert.ToBase64String(Encoding.Latin1.GetBytes(user + ":" + password)));
+
+    public async Task<(int Status, string Body)> GetAsync(string pathAndQuery, AuthenticationHeaderValue? auth = null) =>
+        await SendAsync(new HttpRequestMessage(HttpMethod.Get, pathAndQuery), auth);
+
+    public async Task<(int Status, string Body)> PostAsync(string path, IEnumerable<KeyValuePair<string, string>>? form = null, AuthenticationHeaderValue? auth = null) =>
+        await SendAsync(new HttpRequestMessage(HttpMethod.Post, path) { Content = new FormUrlEncodedContent(form ?? []) }, auth);
+
+    public async Task<(int Status, string Body)> SendAsync(HttpRequestMessage request, AuthenticationHeaderValue? auth = null)
+    {
+        request.Headers.Authorization = auth ?? Basic(User, Password);
+        using var response = await Client.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAppAsync();
+        if (_schema != null) await PostgresAsync($"DROP SCHEMA {_schema} CASCADE");
+        try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { }
+    }
+
+    private async Task StartAppAsync()
+    {
+        _app = await RankingServerApp.BuildAsync([], _settings, builder =>
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(new ListLoggerProvider(LogLines));
+        });
+        await _app.StartAsync();
+        var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        BaseAddress = new Uri(address);
+        Client = new HttpClient { BaseAddress = BaseAddress };
+    }
+
+    private async Task StopAppAsync()
+    {
+        if (_app is null) return;
+        Client.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        _app = null;
+    }
+
+    private async Task PostgresAsync(string sql)
+    {
+        await using var c = new NpgsqlConnection(_postgres);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
+
+public static class Backends
+{
+    public const string Sqlite = "sqlite";
+    public const string Postgres = "postgres";
+
+    public static TheoryData<string> Both => new() { Sqlite, Postgres };
+}
