@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what a fresh Debian machine lacks to build, run and test the game:
-# X and GL libraries for the window, ALSA for sound, the Japanese font, and Xvfb for windowed checks.
+# X and GL libraries for the window, ALSA for sound, the Japanese font, Xvfb for windowed checks,
+# and PostgreSQL for the ranking server's tests.
 set -euo pipefail
 
 packages=(
@@ -9,6 +10,7 @@ packages=(
   libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxext6
   libasound2
   fonts-noto-cjk
+  postgresql
 )
 
 missing=()

@@ -14,6 +14,15 @@ if ! dotnet build EmiliasAscent.slnx -c Release --nologo -v q; then
   exit 1
 fi
 
+# A throwaway PostgreSQL server on loopback for the ranking server's tests; stopped and removed on exit.
+pg_dir="$(mktemp -d)"
+trap 'bash tools/test-postgres.sh stop "$pg_dir"' EXIT
+if EMILIA_TEST_POSTGRES="$(bash tools/test-postgres.sh start "$pg_dir")"; then
+  export EMILIA_TEST_POSTGRES
+else
+  echo "PostgreSQL did not start; the ranking server's PostgreSQL tests will fail."
+fi
+
 for project in tests/*/*.csproj; do
   name="$(basename "$project" .csproj)"
   dotnet test "$project" -c Release --no-build --nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results" \
