@@ -1,20 +1,21 @@
 namespace Game;
 
 /// <summary>Command-line switches for development and checks.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags)
 {
     public const string Usage = """
-        Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...]
+        Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...] [--drag X1,Y1:X2,Y2@F ...]
           --headless        run without a window or sound (60 frames unless --frames is given)
           --frames N        stop after N frames
           --screenshot F    save the last frame as a PNG (needs --frames)
           --report-startup  log the time from process start to the first shown frame
           --tap X,Y@F       tap the canvas point (X, Y) (units from the centre, y up) at frame F
+          --drag A:B@F      press at canvas point A at frame F, drag to B over 20 frames, hold, release
         """;
 
     public static LaunchOptions Parse(string[] args)
     {
-        var o = new LaunchOptions(false, null, null, false, false, []);
+        var o = new LaunchOptions(false, null, null, false, false, [], []);
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -25,6 +26,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--report-startup" => o with { ReportStartup = true },
                 "--tap" => o with { Taps = [.. o.Taps, ScriptedTap.Parse(Next())] },
+                "--drag" => o with { Drags = [.. o.Drags, ScriptedDrag.Parse(Next())] },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
@@ -39,13 +41,37 @@ public sealed record ScriptedTap(System.Numerics.Vector2 CanvasPoint, int Frame)
 {
     public static ScriptedTap Parse(string text)
     {
+        var (points, frame) = ScriptedPointer.Split(text, "--tap needs X,Y@FRAME");
+        return points.Length == 1 ? new ScriptedTap(points[0], frame) : throw new ArgumentException($"--tap needs X,Y@FRAME, not '{text}'.");
+    }
+}
+
+/// <summary>A scripted drag between two canvas points, for screenshot checks of aiming and launching.</summary>
+public sealed record ScriptedDrag(System.Numerics.Vector2 From, System.Numerics.Vector2 To, int Frame)
+{
+    public static ScriptedDrag Parse(string text)
+    {
+        var (points, frame) = ScriptedPointer.Split(text, "--drag needs X1,Y1:X2,Y2@FRAME");
+        return points.Length == 2 ? new ScriptedDrag(points[0], points[1], frame) : throw new ArgumentException($"--drag needs X1,Y1:X2,Y2@FRAME, not '{text}'.");
+    }
+}
+
+internal static class ScriptedPointer
+{
+    /// <summary>Reads "X,Y[:X,Y]@FRAME".</summary>
+    public static (System.Numerics.Vector2[] Points, int Frame) Split(string text, string usage)
+    {
         var parts = text.Split('@');
-        var xy = parts[0].Split(',');
-        if (parts.Length != 2 || xy.Length != 2
-            || !float.TryParse(xy[0], System.Globalization.CultureInfo.InvariantCulture, out var x)
-            || !float.TryParse(xy[1], System.Globalization.CultureInfo.InvariantCulture, out var y)
-            || !int.TryParse(parts[1], out var frame) || frame < 0)
-            throw new ArgumentException($"--tap needs X,Y@FRAME, not '{text}'.");
-        return new ScriptedTap(new System.Numerics.Vector2(x, y), frame);
+        if (parts.Length != 2 || !int.TryParse(parts[1], out var frame) || frame < 0) throw new ArgumentException($"{usage}, not '{text}'.");
+        var points = parts[0].Split(':').Select(p =>
+        {
+            var xy = p.Split(',');
+            return xy.Length == 2
+                && float.TryParse(xy[0], System.Globalization.CultureInfo.InvariantCulture, out var x)
+                && float.TryParse(xy[1], System.Globalization.CultureInfo.InvariantCulture, out var y)
+                ? new System.Numerics.Vector2(x, y)
+                : throw new ArgumentException($"{usage}, not '{text}'.");
+        }).ToArray();
+        return (points, frame);
     }
 }

@@ -41,6 +41,7 @@ public static class Program
         if (backend is RaylibWindow window)
         {
             foreach (var tap in options.Taps) window.Taps.AddTap(window.Display.CanvasToWindow(tap.CanvasPoint), tap.Frame);
+            foreach (var drag in options.Drags) window.Taps.AddDrag(window.Display.CanvasToWindow(drag.From), window.Display.CanvasToWindow(drag.To), drag.Frame);
             FrameLoop.RunWindowed(runtime, window, options.Frames, options.ScreenshotPath, () => ReportStartup(log, options));
         }
         else

@@ -130,6 +130,7 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void Opening_outside_play_leaves_the_mode_open()
     {
+        SystemManager.ChangeController(Part<BaseSceneController>("/Launcher"), SceneTransition.NO_OPERATION);
         Open();
         Tap(Part<UIRect>(Rows + "Item0-2/toggleMode2"));
 

@@ -21,7 +21,7 @@ public sealed class SystemSceneTests : IDisposable
     [Fact]
     public void Boots_with_every_system_part_and_shows_the_buttons_after_the_fade_in()
     {
-        Boot();
+        Boot(120);
 
         Assert.DoesNotContain(_engine.Lines, l => l.Level == LogLevel.Error || l.Message.StartsWith("System UI part"));
         Assert.Equal(176f, SystemManager.configButton!.LocalPosition.Y, 3);

@@ -19,6 +19,14 @@ public sealed class TapOverlayInput : SampledPointerInput
         _script[frame + 2] = (false, windowPosition);
     }
 
+    /// <summary>Presses at <paramref name="from"/> at <paramref name="frame"/>, moves to <paramref name="to"/> over <paramref name="moveFrames"/>, holds, then lets go.</summary>
+    public void AddDrag(Vector2 from, Vector2 to, long frame, int moveFrames = 20, int holdFrames = 12)
+    {
+        for (var i = 0; i <= moveFrames; i++) _script[frame + i] = (true, Vector2.Lerp(from, to, (float)i / moveFrames));
+        for (var i = 1; i <= holdFrames; i++) _script[frame + moveFrames + i] = (true, to);
+        _script[frame + moveFrames + holdFrames + 1] = (false, to);
+    }
+
     protected override (bool Held, Vector2 Position) Sample()
     {
         _device.Poll();

@@ -4,4 +4,5 @@ namespace Game;
 public static class GameScenes
 {
     public const string System = "SystemScene";
+    public const string Main = "MainScene";
 }

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.MainScene;
+
+/// <summary>
+/// The play scene's controller: owns the heroine and the other actors, advances the play and world clocks, runs
+/// story events and actors each physics step, steps the physics worlds itself, and reads the drag input each frame.
+/// </summary>
+public sealed partial class MainSceneController : BaseSceneController, IPausableController
+{
+    private static MainSceneController? instance;
+
+    public static MainSceneController? Instance => SceneSingleton<MainSceneController>.Lookup(ref instance);
+
+    public GameObject? scene = null;
+    public GameObject? canvas = null;
+    public float trailTime = DefaultTrailTime;
+    private Camera? mainCamera;
+    private Camera? postCamera;
+    private PlayerAgent? _player;
+    /// <summary>Story events; none in a scene without them.</summary>
+    public IStoryEvents? eventController = null;
+    private readonly List<IAgent> monsters = new();
+    private readonly List<IAgent> reservedAddMonsters = new();
+    private readonly List<IAgent> reservedRemoveMonsters = new();
+    private GameObject? calculatorBase;
+    private GameObject? trailBase;
+    private GameObject? trailBaseEx;
+    private TrailController? trailController;
+    private TrailController? trailControllerEx;
+    private UILine? tapPoints;
+    public float elapsedTime;
+    public float globalTime;
+    public bool isCalcMode;
+    private Vector3[] tapPositions = new Vector3[2];
+    public Vector3 force;
+    private Vector2 defaultTextJumpSize;
+    public bool isWatchStop;
+    public bool isForceWatchStop;
+    public bool isPause;
+    public bool isDisableTap;
+    private bool isPauseLock;
+    public int nowScene = 1;
+    private readonly List<EffectHandle> effectHandles = new();
+    public float trailNowTime;
+    private Vector3 trailForce;
+    public float shakeTime;
+
+    public const float DefaultTrailTime = 2f;
+
+    public PlayerAgent? player => _player;
+    public IReadOnlyList<IAgent> Monsters => monsters;
+
+    public static bool IsGamePause => Instance is { isPause: true };
+    public static bool IsAvailablePhysics => Instance is { isCalcMode: false };
+    public static float GlobalTime => Instance?.globalTime ?? 0f;
+
+    bool IPausableController.IsGamePause => isPause;
+
+    private bool InEventMode => eventController is { IsEventMode: true };
+
+    public override void Init()
+    {
+        CacheText("Time", "Canvas/MainScene/textTime");
+        CacheText("Level", "Canvas/MainScene/textLevel");
+        CacheText("Jump", "Canvas/MainScene/textJump");
+        CacheText("Health", "Canvas/MainScene/textHealth");
+        if (texts.TryGetValue("Jump", out var jump)) defaultTextJumpSize = new Vector2(jump.Transform.LocalScale.X, jump.Transform.LocalScale.Y);
+        CachePart("BG", "Canvas/MainSceneMenu/BG");
+        CachePart("PauseNextButton", "Canvas/System/NextButton");
+        parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-224, 0);
+        BindPauseButtons(true);
+
+        mainCamera = Runtime.Find("MainCamera", includeInactive: true)?.GetComponent<Camera>();
+        postCamera = Runtime.Find("PostCamera", includeInactive: true)?.GetComponent<Camera>();
+        _player = Runtime.Find("/MainScene/Agent/Player", includeInactive: true)?.GetComponent<PlayerAgent>();
+        calculatorBase = Runtime.Find("/MainScene/Agent/CalculatorBase", includeInactive: true);
+        trailBase = Runtime.Find("/MainScene/Agent/TrailBase", includeInactive: true);
+        trailBaseEx = Runtime.Find("/MainScene/Agent/TrailBaseEx", includeInactive: true);
+        tapPoints = Runtime.Find("PostCamera/TapPoint", includeInactive: true)?.GetComponent<UILine>();
+        eventController?.Initialize();
+
+        _player?.Initialize();
+        foreach (var agent in StageAgents()) { agent.Initialize(); monsters.Add(agent); }
+        CompleteInit();
+    }
+
+    /// <summary>The actors placed in the stage (everything under "/MainScene/Agent" but the heroine and the templates).</summary>
+    private IEnumerable<IAgent> StageAgents()
+    {
+        if (Runtime.Find("/MainScene/Agent", includeInactive: true) is not { } root) yield break;
+        foreach (var child in root.Transform.Children)
+            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<IAgent>() is { } agent && agent != _player)
+                yield return agent;
+    }
+
+    /// <summary>The stage is in place: start the loop, the stage music and the fade-in.</summary>
+    private void CompleteInit()
+    {
+        isInitialized = true;
+        isEnabled = true;
+        SystemManager.PlayBGM(StageMusic(nowScene));
+        SystemManager.fade?.Fade(0f, 1f);
+    }
+
+    public static string StageMusic(int stage) => stage switch { 2 => "BGM04", 3 => "BGM06", 4 => "BGM07", _ => "BGM01" };
+
+    private Action<object?>? _pauseListener;
+
+    /// <summary>The system pause button and the pause window's resume button both toggle the pause.</summary>
+    private void BindPauseButtons(bool bind)
+    {
+        _pauseListener ??= _ => _evClickPause();
+        foreach (var button in new[] { SystemManager.pauseButton, parts.GetValueOrDefault("PauseNextButton") })
+        {
+            if (button?.GetComponent<UIButton>() is not { } b) continue;
+            if (bind) b.onClick.AddListener(_pauseListener);
+            else b.onClick.RemoveListener(_pauseListener);
+        }
+    }
+
+    private void CacheText(string key, string path)
+    {
+        if (Runtime.Find(path, includeInactive: true)?.GetComponent<UIText>() is { } t) texts[key] = t;
+    }
+
+    private void CachePart(string key, string path)
+    {
+        if (Runtime.Find(path, includeInactive: true)?.GetComponent<UIRect>() is { } r) parts[key] = r;
+    }
+
+    public override void Enable()
+    {
+        scene?.SetActive(true);
+        if (canvas != null)
+        {
+            canvas.SetActive(true);
+            SystemManager.configButton?.MoveLocalY(176, 0);
+            SystemManager.pauseButton?.MoveLocalY(176, 0);
+        }
+        if (isInitialized) isEnabled = true;
+    }
+
+    public override void Disable()
+    {
+        scene?.SetActive(false);
+        canvas?.SetActive(false);
+        isEnabled = false;
+    }
+
+    public override void Destroy()
+    {
+        Disable();
+        BindPauseButtons(false);
+        trailTime = DefaultTrailTime;
+        mainCamera = postCamera = null;
+        _player = null;
+        calculatorBase = trailBase = trailBaseEx = null;
+        trailController = trailControllerEx = null;
+        tapPoints = null;
+        monsters.Clear();
+        elapsedTime = globalTime = 0f;
+        isCalcMode = false;
+        tapPositions = new Vector3[2];
+        force = Vector3.Zero;
+        defaultTextJumpSize = Vector2.Zero;
+        isWatchStop = isPause = isDisableTap = isPauseLock = false;
+        isInitialized = false;
+    }
+
+    public override void Proc()
+    {
+        var dt = Runtime.Time.FixedDeltaTime;
+        foreach (var a in reservedAddMonsters) monsters.Add(a);
+        reservedAddMonsters.Clear();
+        foreach (var a in reservedRemoveMonsters)
+        {
+            monsters.Remove(a);
+            a.GameObject.Destroy();
+        }
+        reservedRemoveMonsters.Clear();
+
+        if (!isWatchStop && !InEventMode && !isForceWatchStop) elapsedTime += dt;
+        if (isPause) foreach (var h in Runtime.Effects.Live) h.Pause();
+        else
+        {
+            foreach (var h in Runtime.Effects.Live) h.Resume();
+            globalTime += dt;
+            if (shakeTime > 0f) shakeTime -= dt;
+        }
+
+        eventController?.Step();
+        _player?.Proc();
+        if (!InEventMode)
+        {
+            WakeupMonsters();
+            foreach (var m in monsters) m.Proc();
+        }
+        if (isPause) return;
+
+        if (isCalcMode)
+        {
+            _player?.KeepPosition();
+            foreach (var m in monsters) m.KeepPosition();
+            foreach (var h in effectHandles) h.Pause();
+            var gone = effectHandles.FindIndex(h => !h.IsAlive);
+            if (gone >= 0) effectHandles.RemoveAt(gone);
+        }
+        else
+        {
+            Runtime.Physics2D.Step(dt);
+            Runtime.Physics3D.Step();
+            foreach (var h in effectHandles) h.Resume();
+        }
+    }
+
+    public override void Draw()
+    {
+        if (isPause) return;
+        eventController?.Frame();
+        _player?.Draw();
+        foreach (var m in monsters) m.Draw();
+        if (!isDisableTap && !InEventMode) HandleDrag();
+    }
+
+    public override void LateDraw()
+    {
+        if (!isPause) UpdateCameraPos();
+    }
+}
