@@ -15,7 +15,9 @@ public static class RankingServerApp
     public const string DownloadPath = "/nuvo";
 
     /// <param name="overrides">Settings that win over the files and the environment (the game's own host, tests, benchmarks).</param>
-    public static async Task<WebApplication> BuildAsync(string[] args, IReadOnlyDictionary<string, string?>? overrides = null)
+    /// <param name="configure">Last changes to the builder, such as other log providers.</param>
+    public static async Task<WebApplication> BuildAsync(string[] args, IReadOnlyDictionary<string, string?>? overrides = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
         // The settings file and the download folder are found beside the program, wherever it is started from.
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
@@ -52,6 +54,7 @@ public static class RankingServerApp
                 }));
         });
 
+        configure?.Invoke(builder);
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RankingServer");
         var connectionString = builder.Configuration.GetConnectionString("Ranking");
