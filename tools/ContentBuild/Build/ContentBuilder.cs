@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ContentBuild.Art;
 using ContentBuild.Sound;
 
 namespace ContentBuild.Build;
@@ -8,7 +9,10 @@ public static class ContentBuilder
 {
     public static void BuildAll(BuildContext ctx, TextWriter log)
     {
+        Step(log, "font", () => FontBuild.Run(ctx, log));
         Step(log, "sound", () => SoundBuild.Run(ctx));
+        Step(log, "ui", () => UiArt.Build(ctx));
+        Step(log, "scenery", () => Scenery.Build(ctx));
         ctx.WriteJson("manifest.json", ctx.Manifest.Kinds);
     }
 

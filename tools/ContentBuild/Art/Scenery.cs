@@ -1,0 +1,216 @@
+using ContentBuild.Build;
+using ContentBuild.Sound;
+using SkiaSharp;
+using static ContentBuild.Art.Ink;
+
+namespace ContentBuild.Art;
+
+/// <summary>
+/// Stage scenery: per stage a sky backdrop (one screen), far and near silhouette layers that tile sideways, and a
+/// platform tileset (48 px per world unit); the sky arena's normal and danger skies, its mist, the god ray,
+/// the gradation masks of the screen wipe and the boss-encounter slash.
+/// </summary>
+public static class Scenery
+{
+    public sealed record Palette(string Name, SKColor SkyTop, SKColor SkyBottom, SKColor Far, SKColor Near, SKColor Rock, SKColor Top, SKColor Accent);
+
+    public static readonly Palette[] Stages =
+    [
+        new("stage1", Hex("#7cc6ff"), Hex("#fff0c8"), Hex("#93a8e0"), Hex("#4f9a5a"), Hex("#c28a5c"), Hex("#79c45a"), Hex("#ffd86b")),
+        new("stage2", Hex("#2f6f73"), Hex("#f4b766"), Hex("#6f8a86"), Hex("#2f7f66"), Hex("#a88f7c"), Hex("#4faa6e"), Hex("#ff9f5a")),
+        new("stage3", Hex("#6a86d6"), Hex("#eef4ff"), Hex("#b6c8f0"), Hex("#7fa2d8"), Hex("#9fb3d6"), Hex("#eaf6ff"), Hex("#9fe6ff")),
+        new("stage4", Hex("#3a2a6e"), Hex("#ffb47a"), Hex("#8a5f9e"), Hex("#5a3f7a"), Hex("#8c7aa8"), Hex("#f2c4e0"), Hex("#ffd38a")),
+    ];
+
+    public static void Build(BuildContext ctx)
+    {
+        using var set = new ImageSet(ctx, "scenery", "art/scenery");
+        foreach (var p in Stages)
+        {
+            var seed = Rng.Hash(p.Name);
+            set.Add(p.Name + "_sky", 256, 384, c => Sky(c, p, seed));
+            set.Add(p.Name + "_far", 256, 192, c => Ridge(c, 256, 192, p.Far, Light(p.Far), 0.35f, 0.45f, seed, 3, p.Name == "stage3"));
+            set.Add(p.Name + "_near", 256, 192, c => Ridge(c, 256, 192, p.Near, Light(p.Near), 0.55f, 0.3f, seed + 7, 5, false));
+            set.Add(p.Name + "_tiles", 4 * 16, 3 * 16, c => Tiles(c, p, seed), 3);
+        }
+        set.Add("sky_normal", 256, 384, c => ArenaSky(c, Hex("#173a8f"), Hex("#8fc2ff"), Hex("#ffe2a0"), 11));
+        set.Add("sky_danger", 256, 384, c => ArenaSky(c, Hex("#24081f"), Hex("#a3243f"), Hex("#ff7a4a"), 12));
+        set.Add("mist", 256, 128, Mist);
+        set.Add("godray", 96, 384, GodRay);
+        set.Add("gradation_diagonal", 128, 192, c => Gradation(c, 128, 192, (x, y) => (x / 128f + y / 192f) / 2));
+        set.Add("gradation_radial", 128, 192, c => Gradation(c, 128, 192, (x, y) => MathF.Min(1, MathF.Sqrt((x - 64) * (x - 64) + (y - 96) * (y - 96)) / 115f)));
+        set.Add("gradation_blinds", 128, 192, c => Gradation(c, 128, 192, (x, y) => (y % 24) / 24f * 0.7f + y / 192f * 0.3f));
+        set.Add("boss_encount", 256, 256, BossSlash);
+    }
+
+    private static void Sky(SKCanvas c, Palette p, uint seed)
+    {
+        using (var f = new SKPaint { Shader = Vertical(0, 384, p.SkyTop, Mix(p.SkyTop, p.SkyBottom, 0.6f), p.SkyBottom) }) c.DrawRect(0, 0, 256, 384, f);
+        using (var sun = new SKPaint { IsAntialias = true, Shader = Radial(196, 300, 120, p.Accent.WithAlpha(150), p.Accent.WithAlpha(0)) }) c.DrawRect(0, 0, 256, 384, sun);
+        var rng = new Rng(seed);
+        for (var i = 0; i < 9; i++) Cloud(c, (float)(rng.NextUnit() * 300 - 20), (float)(rng.NextUnit() * 300), (float)(18 + rng.NextUnit() * 26), Mix(p.SkyBottom, SKColors.White, 0.6f).WithAlpha(150), rng);
+        if (p.Name is "stage3" or "stage4")
+            for (var i = 0; i < 40; i++)
+            {
+                using var star = Fill(SKColors.White.WithAlpha((byte)(60 + rng.NextUnit() * 120)));
+                c.DrawCircle((float)(rng.NextUnit() * 256), (float)(rng.NextUnit() * 180), (float)(0.4 + rng.NextUnit() * 0.8), star);
+            }
+    }
+
+    public static void Cloud(SKCanvas c, float x, float y, float r, SKColor color, Rng rng)
+    {
+        using var path = new SKPath();
+        for (var k = 0; k < 5; k++)
+            path.AddCircle(x + (k - 2) * r * 0.55f, y - MathF.Sin(k / 4f * MathF.PI) * r * 0.45f + (float)rng.NextSigned() * r * 0.1f, r * (0.45f + 0.2f * MathF.Sin(k / 4f * MathF.PI)));
+        using var f = Fill(color);
+        c.DrawPath(path, f);
+        using var under = Fill(Mix(color, new SKColor(0x9a, 0x8a, 0xc0), 0.25f).WithAlpha(color.Alpha));
+        c.Save();
+        c.ClipRect(SKRect.Create(x - r * 2, y + r * 0.05f, r * 4, r));
+        c.DrawPath(path, under);
+        c.Restore();
+    }
+
+    /// <summary>A silhouette ridge that tiles sideways: a sum of whole-period sines, so both edges meet.</summary>
+    private static void Ridge(SKCanvas c, float w, float h, SKColor color, SKColor rim, float height, float rough, uint seed, int peaks, bool snow)
+    {
+        var rng = new Rng(seed);
+        var waves = Enumerable.Range(0, 4).Select(k => (Freq: (k + 1) * peaks / 2 + k, Amp: (float)(rough / (k + 1) * (0.5 + rng.NextUnit())), Phase: (float)(rng.NextUnit() * Math.PI * 2))).ToArray();
+        float Y(float x) => h * (1 - height) + waves.Sum(wv => wv.Amp * h * 0.35f * MathF.Sin(x / w * MathF.PI * 2 * wv.Freq + wv.Phase));
+        using var path = new SKPath();
+        path.MoveTo(0, h);
+        for (var x = 0f; x <= w; x += 1) path.LineTo(x, Y(x));
+        path.LineTo(w, h);
+        path.Close();
+        using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(h * (1 - height) - h * 0.2f, h, color, Shade(color)) }) c.DrawPath(path, f);
+        using (var r = Stroke(rim.WithAlpha(170), 1.2f)) { c.Save(); c.ClipPath(path); c.Translate(-1, 1); c.DrawPath(path, r); c.Restore(); }
+        if (!snow) return;
+        c.Save();
+        c.ClipPath(path);
+        using var cap = Fill(SKColors.White.WithAlpha(210));
+        for (var x = 0f; x <= w; x += 1) c.DrawRect(x, Y(x), 1, 6 + 4 * MathF.Sin(x * 0.3f), cap);
+        c.Restore();
+    }
+
+    /// <summary>Platform tiles, 16 design px each: rows top, middle, bottom; columns left, centre, right, and a floating ledge.</summary>
+    private static void Tiles(SKCanvas c, Palette p, uint seed)
+    {
+        var rng = new Rng(seed + 3);
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 4; col++)
+            {
+                c.Save();
+                c.Translate(col * 16, row * 16);
+                c.ClipRect(SKRect.Create(0, 0, 16, 16));
+                if (col < 3) GroundTile(c, p, row, col, rng);
+                else LedgeTile(c, p, row);
+                c.Restore();
+            }
+    }
+
+    private static void GroundTile(SKCanvas c, Palette p, int row, int col, Rng rng)
+    {
+        using (var f = new SKPaint { Shader = Vertical(0, 16, p.Rock, Shade(p.Rock)) }) c.DrawRect(0, 0, 16, 16, f);
+        using var crack = Stroke(Shade(Shade(p.Rock)).WithAlpha(140), 0.6f);
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (float)(2 + rng.NextUnit() * 12);
+            var y = (float)(4 + rng.NextUnit() * 10);
+            c.DrawLine(x, y, x + 2.5f, y + 1.2f, crack);
+        }
+        using var pebble = Fill(Light(p.Rock).WithAlpha(120));
+        c.DrawOval((float)(3 + rng.NextUnit() * 10), (float)(6 + rng.NextUnit() * 8), 1.4f, 0.9f, pebble);
+        using var edge = Fill(Ink.Line.WithAlpha(200));
+        if (col == 0) c.DrawRect(0, 0, 0.8f, 16, edge);
+        if (col == 2) c.DrawRect(15.2f, 0, 0.8f, 16, edge);
+        if (row == 2) c.DrawRect(0, 15.2f, 16, 0.8f, edge);
+        if (row != 0) return;
+        using (var top = new SKPaint { Shader = Vertical(0, 5, Light(p.Top), p.Top) }) c.DrawRect(0, 0, 16, 4.2f, top);
+        using var tuft = Fill(p.Top);
+        for (var x = 0.5f; x < 16; x += 2.2f) c.DrawOval(x, 4.3f, 1.1f, 0.9f + (x % 3) * 0.2f, tuft);
+        c.DrawRect(0, 0, 16, 0.8f, edge);
+    }
+
+    private static void LedgeTile(SKCanvas c, Palette p, int row)
+    {
+        // Row 0: a one-tile ledge; rows 1 and 2: left and right ends of a longer ledge.
+        var left = row is 0 or 1 ? 1.5f : 0f;
+        var right = row is 0 or 2 ? 14.5f : 16f;
+        var r = SKRect.Create(left, 3, right - left, 8);
+        using (var o = Fill(Ink.Line)) c.DrawRoundRect(SKRect.Inflate(r, 0.8f, 0.8f), 3, 3, o);
+        using (var f = new SKPaint { Shader = Vertical(3, 11, p.Rock, Shade(p.Rock)) }) c.DrawRoundRect(r, 2.5f, 2.5f, f);
+        using (var top = Fill(p.Top)) c.DrawRoundRect(SKRect.Create(left, 3, right - left, 3), 1.5f, 1.5f, top);
+        using (var hi = Fill(Light(p.Top).WithAlpha(160))) c.DrawRect(left + 1, 3.4f, right - left - 2, 0.8f, hi);
+    }
+
+    private static void ArenaSky(SKCanvas c, SKColor top, SKColor bottom, SKColor glow, uint seed)
+    {
+        using (var f = new SKPaint { Shader = Vertical(0, 384, top, bottom) }) c.DrawRect(0, 0, 256, 384, f);
+        using (var g = new SKPaint { IsAntialias = true, Shader = Radial(128, 250, 170, glow.WithAlpha(140), glow.WithAlpha(0)) }) c.DrawRect(0, 0, 256, 384, g);
+        var rng = new Rng(seed);
+        for (var layer = 0; layer < 3; layer++)
+            for (var i = 0; i < 6; i++)
+            {
+                var col = Mix(bottom, glow, 0.3f + layer * 0.25f).WithAlpha((byte)(120 + layer * 40));
+                Cloud(c, (float)(rng.NextUnit() * 300 - 22), 210 + layer * 60 + (float)rng.NextSigned() * 20, 22 + layer * 8, col, rng);
+            }
+    }
+
+    private static void Mist(SKCanvas c)
+    {
+        var rng = new Rng(21);
+        for (var i = 0; i < 30; i++)
+        {
+            var x = (float)(rng.NextUnit() * 256);
+            var y = (float)(30 + rng.NextUnit() * 80);
+            var r = (float)(20 + rng.NextUnit() * 30);
+            // Drawn three times a tile width apart, so the layer tiles sideways.
+            for (var k = -1; k <= 1; k++)
+            {
+                using var p = new SKPaint { IsAntialias = true, Shader = Radial(x + k * 256, y, r, new SKColor(255, 235, 245, 70), new SKColor(255, 235, 245, 0)) };
+                c.DrawCircle(x + k * 256, y, r, p);
+            }
+        }
+    }
+
+    private static void GodRay(SKCanvas c)
+    {
+        using var path = Poly(30, 0, 66, 0, 96, 384, 0, 384);
+        using var p = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateCompose(
+                SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(96, 0), [new SKColor(255, 244, 200, 0), new SKColor(255, 244, 200, 170), new SKColor(255, 244, 200, 0)], SKShaderTileMode.Clamp),
+                Vertical(0, 384, SKColors.White, SKColors.White.WithAlpha(40)), SKBlendMode.DstIn),
+        };
+        c.DrawPath(path, p);
+    }
+
+    private static void Gradation(SKCanvas c, int w, int h, Func<float, float, float> value)
+    {
+        using var p = new SKPaint();
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var v = (byte)Math.Clamp(value(x + 0.5f, y + 0.5f) * 255, 0, 255);
+                p.Color = new SKColor(v, v, v);
+                c.DrawRect(x, y, 1, 1, p);
+            }
+    }
+
+    private static void BossSlash(SKCanvas c)
+    {
+        c.Translate(128, 128);
+        c.RotateDegrees(-28);
+        using var glow = new SKPaint { IsAntialias = true, Shader = Vertical(-30, 30, new SKColor(255, 80, 90, 0), new SKColor(255, 80, 90, 200), new SKColor(255, 80, 90, 0)) };
+        c.DrawRect(-180, -30, 360, 60, glow);
+        using var blade = new SKPath();
+        blade.MoveTo(-180, 0);
+        blade.QuadTo(0, -14, 180, 0);
+        blade.QuadTo(0, 5, -180, 0);
+        using (var f = Fill(SKColors.White)) c.DrawPath(blade, f);
+        using var sparks = Fill(new SKColor(255, 230, 180, 220));
+        var rng = new Rng(5);
+        for (var i = 0; i < 24; i++) UiArt.Sparkle(c, (float)rng.NextSigned() * 150, (float)rng.NextSigned() * 26, (float)(0.8 + rng.NextUnit() * 1.6), sparks);
+    }
+}
