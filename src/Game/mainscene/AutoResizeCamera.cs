@@ -61,8 +61,18 @@ public sealed class AutoResizeCamera : Component
         SetMask("right", fit.LeftRightMask);
     }
 
+    /// <summary>Sizes a mask and lays it against its edge of the picture, outside it.</summary>
     private void SetMask(string key, Vector2 size)
     {
-        if (outOfDisplay.TryGetValue(key, out var mask)) mask.Size = size;
+        if (!outOfDisplay.TryGetValue(key, out var mask)) return;
+        mask.Size = size;
+        var (halfW, halfH) = (width / 2f, height / 2f);
+        mask.LocalPosition = key switch
+        {
+            "up" => new Vector2(0, halfH + size.Y / 2f),
+            "down" => new Vector2(0, -halfH - size.Y / 2f),
+            "left" => new Vector2(-halfW - size.X / 2f, 0),
+            _ => new Vector2(halfW + size.X / 2f, 0),
+        };
     }
 }
