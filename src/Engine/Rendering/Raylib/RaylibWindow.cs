@@ -6,6 +6,7 @@ namespace Engine.RaylibBackend;
 public sealed class RaylibWindow : IBackend
 {
     private readonly RaylibGraphics _graphics;
+    private readonly RaylibWorldRenderer _world = new();
     private string? _screenshotPath;
 
     private RaylibWindow(int width, int height, string title, ContentStore content, Log log)
@@ -50,6 +51,7 @@ public sealed class RaylibWindow : IBackend
         Raylib.BeginDrawing();
         var (r, g, b, a) = BorderColor.ToBytes();
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
+        _world.Draw(runtime, Display);
         _graphics.BeginFrame(Display);
         UIRenderer.Draw(runtime.Scenes.Loaded, _graphics);
         _graphics.EndFrame();
@@ -77,6 +79,7 @@ public sealed class RaylibWindow : IBackend
     public void Dispose()
     {
         // The audio device is closed by the engine's audio system, which owns it.
+        _world.Dispose();
         _graphics.Dispose();
         Raylib.CloseWindow();
     }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the world frame into the letterboxed design picture before the UI: cleared to the camera's background,
+/// opaque batches with depth, then blended batches back to front without writing depth.
+/// </summary>
+internal sealed class RaylibWorldRenderer : IDisposable
+{
+    private readonly WorldFrame _frame = new();
+    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<QuadShape, Texture2D> _shapes = new();
+
+    public void Draw(Runtime runtime, Display display)
+    {
+        if (!_frame.Build(runtime)) return;
+        var x = (int)MathF.Round(display.Offset.X);
+        var y = (int)MathF.Round(display.Offset.Y);
+        var w = (int)MathF.Round(Display.DesignWidth * display.Scale);
+        var h = (int)MathF.Round(Display.DesignHeight * display.Scale);
+        if (w <= 0 || h <= 0) return;
+
+        Raylib.BeginScissorMode(x, y, w, h);
+        Raylib.ClearBackground(ToRaylib(_frame.Camera.Background));
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        // The viewport counts from the bottom of the window; raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        Rlgl.Viewport(x, display.WindowHeight - y - h, w, h);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_frame.Camera.ViewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        foreach (var batch in _frame.Opaque) DrawBatch(batch, runtime);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var batch in _frame.Blended) DrawBatch(batch, runtime);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, display.WindowWidth, display.WindowHeight);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawBatch(WorldBatch batch, Runtime runtime)
+    {
+        Rlgl.SetBlendMode(batch.Material.Blend == WorldBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        var texture = TextureId(batch.Material, runtime);
+        foreach (ref readonly var q in _frame.QuadsOf(batch))
+        {
+            // A full batch is flushed, which forgets the texture: set it for every quad.
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Vertex(q.BottomLeft, q.Uv.X, q.Uv.W, q.Bottom);
+            Vertex(q.BottomRight, q.Uv.Z, q.Uv.W, q.Bottom);
+            Vertex(q.TopRight, q.Uv.Z, q.Uv.Y, q.Top);
+            Vertex(q.TopLeft, q.Uv.X, q.Uv.Y, q.Top);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private uint TextureId(WorldMaterial material, Runtime runtime)
+    {
+        if (material.Texture is { } path && Texture(path, runtime) is { } tex) return tex.Id;
+        if (material.Shape == QuadShape.Square) return Rlgl.GetTextureIdDefault();
+        if (!_shapes.TryGetValue(material.Shape, out var shape)) _shapes[material.Shape] = shape = RaylibShapes.Load(material.Shape);
+        return shape.Id;
+    }
+
+    private Texture2D? Texture(string path, Runtime runtime)
+    {
+        if (_textures.TryGetValue(path, out var cached)) return cached;
+        Texture2D? tex = null;
+        if (runtime.Content.Exists(path))
+        {
+            var t = Raylib.LoadTexture(runtime.Content.FullPath(path));
+            if (t.Id != 0)
+            {
+                Raylib.GenTextureMipmaps(ref t);
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                // Clamped, so a sprite's edge never picks up the opposite edge.
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+                tex = t;
+            }
+        }
+        if (tex is null) runtime.Log.Warning($"Texture '{path}' is missing or unreadable; drawing a plain quad.");
+        _textures[path] = tex;
+        return tex;
+    }
+
+    private static RlColor ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        foreach (var t in _shapes.Values) Raylib.UnloadTexture(t);
+    }
+}
