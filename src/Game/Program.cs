@@ -24,6 +24,8 @@ public static class Program
         var storage = PersistentStorage.Default();
         using var log = new Log(storage.LogFilePath);
         var content = ContentStore.Default();
+        // Rankings out of the box: a ranking server configured on this machine is served by the game itself.
+        using var rankingServer = LocalRankingServer.StartIfLocal(OnlineSettings.Current, storage.DataPath);
         IBackend backend;
         try
         {

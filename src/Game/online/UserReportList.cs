@@ -1,0 +1,14 @@
+namespace Game;
+
+/// <summary>The ranking report of a mode: at most 50 players, best first.</summary>
+public sealed class UserReportList
+{
+    public UserReportItem[] users = [];
+
+    public sealed class UserReportItem
+    {
+        public string name = "";
+        public int best_time = UserInfo.NoTime;
+        public int best_jump = UserInfo.NoJump;
+    }
+}

@@ -1,0 +1,39 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using RankingServer.Auth;
+using RankingServer.Hosting;
+
+namespace Game.Tests;
+
+/// <summary>The project's ranking server on a free loopback port with an SQLite folder of its own.</summary>
+public sealed class RankingTestServer : IDisposable
+{
+    private readonly string _dataFolder = Directory.CreateTempSubdirectory("ea-client-tests").FullName;
+    private readonly WebApplication _app;
+
+    public RankingTestServer(string user, string password)
+    {
+        _app = RankingServerApp.BuildAsync([], new Dictionary<string, string?>
+        {
+            ["Urls"] = "http://127.0.0.1:0",
+            ["ConnectionStrings:Ranking"] = "",
+            ["Ranking:DataFolder"] = _dataFolder,
+            ["Ranking:Api:UserName"] = user,
+            ["Ranking:Api:PasswordHash"] = PasswordHash.Create(password),
+        }, builder => builder.Logging.ClearProviders()).GetAwaiter().GetResult();
+        _app.StartAsync().GetAwaiter().GetResult();
+        BaseAddress = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+    }
+
+    public string BaseAddress { get; }
+
+    public void Dispose()
+    {
+        _app.StopAsync().GetAwaiter().GetResult();
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { }
+    }
+}
