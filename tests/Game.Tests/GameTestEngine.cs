@@ -6,11 +6,14 @@ namespace Game.Tests;
 public sealed class GameTestEngine : IDisposable
 {
     /// <param name="contentRoot">A content folder of the test's own; the game's content by default.</param>
-    public GameTestEngine(string? contentRoot = null)
+    /// <param name="overGameContent">Lays <paramref name="contentRoot"/> over the game's content instead of replacing it.</param>
+    public GameTestEngine(string? contentRoot = null, bool overGameContent = false)
     {
         GameAssembly.Register();
         DataPath = Path.Combine(Path.GetTempPath(), "ea-game-tests", Guid.NewGuid().ToString("N"));
-        Runtime = Runtime.CreateHeadless(new ContentStore(contentRoot ?? GameContentRoot), DataPath, Pointer);
+        var content = contentRoot is null ? new ContentStore(GameContentRoot)
+            : overGameContent ? new ContentStore(contentRoot, GameContentRoot) : new ContentStore(contentRoot);
+        Runtime = Runtime.CreateHeadless(content, DataPath, Pointer);
         Runtime.Log.Written += (level, message) => Lines.Add((level, message));
         ProductionChecker.isProduction = false;
         ProductionChecker.isUseAssetBundle = false;

@@ -27,7 +27,7 @@ public sealed partial class MainSceneController
         }
         else if (input.IsHeld && isCalcMode)
         {
-            if (trailNowTime >= trailTime)
+            if (PreviewComplete)
             {
                 var old = tapPositions[1];
                 tapPositions[1] = PointerWorld();
@@ -80,6 +80,9 @@ public sealed partial class MainSceneController
 
     private bool ShowsShortLine => !(Config.Instance?.IsOriginal ?? false);
 
+    /// <summary>The preview has covered its whole time (half a step of slack: sums of 0.02 s drift in single precision).</summary>
+    public bool PreviewComplete => trailNowTime >= trailTime - Runtime.Time.FixedDeltaTime / 2f;
+
     public void GenerateTrail(Vector2 launchForce)
     {
         if (_player is null || trailBase is null || calculatorBase is null) return;
@@ -99,7 +102,7 @@ public sealed partial class MainSceneController
         var dt = Runtime.Time.FixedDeltaTime;
         _player?.Sleep();
         SleepMonsters();
-        if (trailNowTime < trailTime)
+        if (!PreviewComplete)
         {
             var s = 0f;
             do
@@ -111,7 +114,7 @@ public sealed partial class MainSceneController
                 _player?.KeepPosition();
                 foreach (var m in monsters) m.KeepPosition();
                 s += dt;
-            } while (s < PreviewSecondsPerFrame - 1e-5f && trailNowTime < trailTime - 1e-5f);
+            } while (s < PreviewSecondsPerFrame - dt / 2f && !PreviewComplete);
         }
         trailController?.Flush();
         if (ShowsShortLine) trailControllerEx?.Flush();

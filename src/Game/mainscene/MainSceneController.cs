@@ -27,13 +27,13 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     private GameObject? calculatorBase;
     private GameObject? trailBase;
     private GameObject? trailBaseEx;
-    private TrailController? trailController;
-    private TrailController? trailControllerEx;
+    internal TrailController? trailController;
+    internal TrailController? trailControllerEx;
     private UILine? tapPoints;
     public float elapsedTime;
     public float globalTime;
     public bool isCalcMode;
-    private Vector3[] tapPositions = new Vector3[2];
+    internal Vector3[] tapPositions = new Vector3[2];
     public Vector3 force;
     private Vector2 defaultTextJumpSize;
     public bool isWatchStop;

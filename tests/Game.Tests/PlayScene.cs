@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine;
+using Game.MainScene;
+
+namespace Game.Tests;
+
+/// <summary>The game booted headless into the play scene, with a few test prefabs laid over the game's content.</summary>
+public sealed class PlayScene : IDisposable
+{
+    public const float Step = 0.02f;
+    private readonly string _overlay = Path.Combine(Path.GetTempPath(), "ea-play-tests", Guid.NewGuid().ToString("N"));
+
+    public PlayScene(int mode = 0)
+    {
+        Directory.CreateDirectory(Path.Combine(_overlay, "prefabs", "Agent"));
+        File.WriteAllText(Path.Combine(_overlay, "prefabs", "Agent", "Dummy.prefab.json"),
+            """{ "objects": [ { "name": "Dummy", "components": [ { "type": "Game.Tests.DummyAgent" } ] } ] }""");
+        Engine = new GameTestEngine(_overlay, overGameContent: true);
+        Directory.CreateDirectory(Path.GetDirectoryName(Engine.ConfigPath)!);
+        File.WriteAllText(Engine.ConfigPath, $$"""{"Mode":{{mode}}}""");
+        Engine.Runtime.Scenes.Load(GameScenes.System, additive: false);
+        // Load, hand over, fade in, and let the heroine settle on the ground.
+        Frames(90);
+        Assert.IsType<MainSceneController>(SystemManager.nowController);
+    }
+
+    public GameTestEngine Engine { get; }
+    public Runtime Runtime => Engine.Runtime;
+    public MainSceneController Controller => MainSceneController.Instance!;
+    public PlayerAgent Player => Controller.player!;
+    public Rigidbody2D PlayerBody => Player.GetComponent<Rigidbody2D>()!;
+
+    /// <summary>Frames of one physics step each.</summary>
+    public void Frames(int count) => Engine.Frames(count, Step);
+
+    public Vector2 Window(Vector2 canvas) => Runtime.Display.CanvasToWindow(canvas);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Directory.Delete(_overlay, recursive: true);
+    }
+}
+
+/// <summary>An actor that notes its calls with the play controller's world time.</summary>
+public sealed class DummyAgent : IAgent
+{
+    public readonly List<string> Calls = new();
+    private Vector3 _kept;
+
+    public override void Initialize() => Calls.Add("Initialize");
+    public override void Proc() => Calls.Add("Proc");
+    public override void Draw() => Calls.Add("Draw");
+    public override void Sleep() => Calls.Add("Sleep");
+    public override void WakeUp() => Calls.Add("WakeUp");
+
+    public override void KeepPosition()
+    {
+        Calls.Add("KeepPosition");
+        Transform.Position = _kept;
+    }
+
+    public void Hold(Vector3 at) => _kept = Transform.Position = at;
+}
