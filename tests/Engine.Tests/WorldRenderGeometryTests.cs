@@ -86,10 +86,10 @@ public sealed class WorldRenderGeometryTests : IDisposable
         var corners = faces.SelectMany(f => new[] { f.BottomLeft, f.BottomRight, f.TopRight, f.TopLeft }).ToList();
         Assert.Equal(8, corners.Distinct().Count());
         Assert.All(corners, c => Assert.Equal((1f, 2f, 3f), (MathF.Abs(c.X), MathF.Abs(c.Y - 1f), MathF.Abs(c.Z))));
-        var front = faces.Single(f => f.Center.Z < -2.9f);
+        var front = faces.Single(f => f.TopRight.Z + f.BottomLeft.Z < -5.9f);
         Assert.Equal((new Vector3(-1, -1, -3), new Vector3(1, 3, -3)), (front.BottomLeft, front.TopRight));
         // Lit from above: the top is the brightest face, and every face keeps some light.
-        var top = faces.Single(f => f.Center.Y > 2.9f);
+        var top = faces.Single(f => f.TopRight.Y + f.BottomLeft.Y > 5.9f);
         Assert.All(faces, f => Assert.InRange(f.Bottom.R, 0.3f, top.Bottom.R));
     }
 

@@ -15,7 +15,6 @@ public sealed class EffectHandle
     internal EffectHandle(EffectDefinition definition, ulong seed, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         Definition = definition;
-        Seed = seed;
         Position = position;
         Rotation = rotation;
         Scale = scale;
@@ -27,9 +26,6 @@ public sealed class EffectHandle
     public EffectDefinition Definition { get; }
     public string Name => Definition.Name;
     public IReadOnlyList<EmitterDefinition> Emitters => Definition.Emitters;
-
-    /// <summary>Where every particle's randomness comes from.</summary>
-    public ulong Seed { get; }
 
     public Vector3 Position { get; set; }
     public Quaternion Rotation { get => _rotation; set => _rotation = Quaternion.Normalize(value); }

@@ -10,6 +10,4 @@ namespace Engine;
 public readonly record struct WorldQuad(Vector3 BottomLeft, Vector3 BottomRight, Vector3 TopRight, Vector3 TopLeft, Vector4 Uv, Color Bottom, Color Top)
 {
     public static readonly Vector4 FullUv = new(0f, 0f, 1f, 1f);
-
-    public Vector3 Center => (BottomLeft + BottomRight + TopRight + TopLeft) / 4f;
 }
