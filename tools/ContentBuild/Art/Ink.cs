@@ -9,7 +9,22 @@ namespace ContentBuild.Art;
 public static class Ink
 {
     public static readonly SKColor Line = new(0x2b, 0x1b, 0x2e);
-    public static float Outline = 0.05f;
+    public static float Outline { get; private set; } = 0.05f;
+
+    /// <summary>Runs a drawing with another outline width (thinner for large pictures of the same figures).</summary>
+    public static void WithOutline(float width, Action draw)
+    {
+        var old = Outline;
+        Outline = width;
+        try { draw(); } finally { Outline = old; }
+    }
+
+    /// <summary>The bitmap recoloured to one flat colour, keeping its alpha (shadows and silhouettes).</summary>
+    public static SKBitmap Silhouette(SKBitmap source, SKColor color) => Png.Draw(source.Width, source.Height, c =>
+    {
+        using var p = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(color, SKBlendMode.SrcIn) };
+        c.DrawBitmap(source, 0, 0, p);
+    });
 
     public static SKColor Hex(string hex) => SKColor.Parse(hex);
 

@@ -68,7 +68,7 @@ public static class UiArt
     public static void Gem(SKCanvas c, float x, float y, float r, SKColor color)
     {
         using var p = Poly(x, y - r, x + r, y, x, y + r, x - r, y);
-        using (var o = Stroke(Line, 1.2f)) c.DrawPath(p, o);
+        using (var o = Stroke(Line, r * 0.38f)) c.DrawPath(p, o);
         using (var f = Fill(color)) c.DrawPath(p, f);
         using var hi = Poly(x, y - r, x + r * 0.5f, y - r * 0.5f, x, y, x - r * 0.5f, y - r * 0.5f);
         using (var f = Fill(Light(color))) c.DrawPath(hi, f);

@@ -13,6 +13,9 @@ public static class ContentBuilder
         Step(log, "sound", () => SoundBuild.Run(ctx));
         Step(log, "ui", () => UiArt.Build(ctx));
         Step(log, "scenery", () => Scenery.Build(ctx));
+        Step(log, "heroine", () => HeroineAnim.Build(ctx));
+        Step(log, "title", () => TitleArt.Build(ctx));
+        Step(log, "monsters", () => Monsters.Build(ctx));
         ctx.WriteJson("manifest.json", ctx.Manifest.Kinds);
     }
 
