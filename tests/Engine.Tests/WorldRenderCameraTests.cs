@@ -26,6 +26,19 @@ public sealed class WorldRenderCameraTests
         Assert.Equal(canvasY, canvas.Y, 2);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(200f)]
+    public void An_orthographic_camera_shows_its_size_at_every_depth(float z)
+    {
+        var camera = new WorldCamera(new Vector3(0, 10, -29.5f), Quaternion.Identity, 60f, 0.3f, 1000f, 256f / 384f, Color.Black, orthographicSize: 12f);
+
+        var canvas = camera.WorldToCanvas(new Vector3(-8, 22, z))!.Value;
+
+        Assert.Equal(-128f, canvas.X, 2);
+        Assert.Equal(192f, canvas.Y, 2);
+    }
+
     [Fact]
     public void Points_behind_the_camera_are_not_in_the_picture() =>
         Assert.Null(Play.WorldToCanvas(new Vector3(0, 10, -40)));

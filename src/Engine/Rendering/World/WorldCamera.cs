@@ -3,14 +3,15 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A perspective view of the world, which is left-handed (x right, y up, z into the screen), as is OpenGL's clip
+/// A perspective (or orthographic) view of the world, which is left-handed (x right, y up, z into the screen), as is OpenGL's clip
 /// space: world points go to the GPU through <see cref="ViewProjection"/> unchanged, with no z flip of their own.
 /// </summary>
 public readonly struct WorldCamera
 {
     public const string MainCameraName = "MainCamera";
 
-    public WorldCamera(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float near, float far, float aspect, Color background)
+    /// <param name="orthographicSize">Half the picture's height in world units for an orthographic view; null for perspective.</param>
+    public WorldCamera(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float near, float far, float aspect, Color background, float? orthographicSize = null)
     {
         Position = position;
         Rotation = Quaternion.Normalize(rotation);
@@ -19,6 +20,7 @@ public readonly struct WorldCamera
         Far = far;
         Aspect = aspect;
         Background = background;
+        OrthographicSize = orthographicSize;
     }
 
     public Vector3 Position { get; }
@@ -32,6 +34,7 @@ public readonly struct WorldCamera
     /// <summary>Width over height of the picture.</summary>
     public float Aspect { get; }
     public Color Background { get; }
+    public float? OrthographicSize { get; }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -45,6 +48,12 @@ public readonly struct WorldCamera
     {
         get
         {
+            if (OrthographicSize is { } size)
+                return new Matrix4x4(
+                    1f / (size * Aspect), 0, 0, 0,
+                    0, 1f / size, 0, 0,
+                    0, 0, 2f / (Far - Near), 0,
+                    0, 0, -(Far + Near) / (Far - Near), 1);
             var f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
             return new Matrix4x4(
                 f / Aspect, 0, 0, 0,
@@ -69,7 +78,7 @@ public readonly struct WorldCamera
 
     public static WorldCamera From(Camera camera) =>
         new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip,
-            Display.DesignWidth / Display.DesignHeight, camera.Background);
+            Display.DesignWidth / Display.DesignHeight, camera.Background, camera.Orthographic ? camera.OrthographicSize : null);
 
     /// <summary>The play camera: the active camera of the object named "MainCamera", else the first active camera.</summary>
     public static Camera? FindPlayCamera(IEnumerable<Scene> scenes)
