@@ -27,7 +27,7 @@ public static class EffectFileReader
             {
                 var where = $"emitter {list.Count + 1}";
                 try { list.Add(Validate(ReadEmitter(e))); }
-                catch (Exception ex) when (ex is FormatException or InvalidOperationException or KeyNotFoundException)
+                catch (Exception ex) when (ex is FormatException or InvalidOperationException)
                 {
                     throw new EffectFormatException(name, $"{where}: {ex.Message}");
                 }
