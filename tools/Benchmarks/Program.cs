@@ -6,6 +6,7 @@ var gameDll = Path.Combine(AppContext.BaseDirectory, "EmiliasAscent.dll");
 Console.WriteLine($"start-up to first frame: {StartupMilliseconds(gameDll)}");
 var (perFrame, steps) = IdleFrameCost(frames: 3000);
 Console.WriteLine($"idle system-scene frame (headless, 60 fps, {steps} fixed steps): {perFrame * 1000:0.000} ms CPU per frame (goal < 0.5 ms)");
+PlaySceneCosts();
 
 static string StartupMilliseconds(string gameDll)
 {
@@ -36,13 +37,46 @@ static string StartupMilliseconds(string gameDll)
     return $"median {samples[samples.Count / 2]:0} ms over {samples.Count} runs (min {samples[0]:0}, max {samples[^1]:0}; goal < 1000 ms)";
 }
 
-static (double SecondsPerFrame, long Steps) IdleFrameCost(int frames)
+static Runtime Boot()
 {
     Game.GameAssembly.Register();
     var data = Directory.CreateTempSubdirectory("ea-bench").FullName;
-    using var runtime = Runtime.CreateHeadless(new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")), data);
+    var runtime = Runtime.CreateHeadless(new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")), data);
     runtime.Scenes.Load("SystemScene", additive: false);
     FrameLoop.RunHeadless(runtime, 120, 1f / 60f);
+    return runtime;
+}
+
+// The play scene: one physics step of the controller without aiming, and one preview frame (0.3 s of simulated steps).
+static void PlaySceneCosts()
+{
+    using var runtime = Boot();
+    var controller = Game.MainScene.MainSceneController.Instance!;
+    const int steps = 3000;
+    var watch = Stopwatch.StartNew();
+    for (var i = 0; i < steps; i++) controller.Proc();
+    var perStep = watch.Elapsed.TotalMilliseconds / steps;
+    Console.WriteLine($"play-scene physics step (no aiming, {runtime.Physics2D.BodyCount} bodies): {perStep:0.000} ms (goal < 1 ms)");
+
+    controller.isCalcMode = true;
+    const int previews = 300;
+    var previewTime = TimeSpan.Zero;
+    for (var i = 0; i < previews; i++)
+    {
+        controller.RemoveTrail();
+        controller.GenerateTrail(new System.Numerics.Vector2(-200 + i, 700));
+        watch.Restart();
+        controller.UpdateTrail();
+        previewTime += watch.Elapsed;
+    }
+    controller.RemoveTrail();
+    controller.isCalcMode = false;
+    Console.WriteLine($"preview frame (0.3 s simulated, {runtime.Physics2D.BodyCount + 1} bodies with the preview body): {previewTime.TotalMilliseconds / previews:0.000} ms (goal < 2 ms)");
+}
+
+static (double SecondsPerFrame, long Steps) IdleFrameCost(int frames)
+{
+    using var runtime = Boot();
     var cpu = Process.GetCurrentProcess().TotalProcessorTime;
     var stepsBefore = runtime.Time.FixedStepCount;
     FrameLoop.RunHeadless(runtime, frames, 1f / 60f);
