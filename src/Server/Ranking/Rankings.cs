@@ -58,8 +58,9 @@ public sealed class Rankings
     /// </summary>
     public async Task<int?> BestRankAsync(string id, GameMode mode)
     {
-        var (exists, record) = await _store.FindRecordAsync(id, mode);
-        return exists ? _board.RankOf(mode, record?.Time ?? Limits.NoTime) : null;
+        // One lookup for the usual case, a player with a record; the existence check only for the others.
+        if (await _store.BestTimeAsync(id, mode) is { } time) return _board.RankOf(mode, time);
+        return await _store.ExistsAsync(id) ? _board.RankOf(mode, Limits.NoTime) : null;
     }
 
     /// <summary>1 + the players whose best time is below <paramref name="time"/>; none for an unknown player.</summary>

@@ -99,6 +99,14 @@ public sealed class RankingStore
         return (true, reader.IsDBNull(0) ? null : new PlayerRecord(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)));
     }
 
+    /// <summary>The player's best time in the mode, or none when they have no record there (or do not exist).</summary>
+    public async Task<int?> BestTimeAsync(string id, GameMode mode)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = Command(c, "SELECT best_time FROM records WHERE user_id = @id AND mode = @mode", ("@id", id), ("@mode", (int)mode));
+        return await cmd.ExecuteScalarAsync() is { } time ? Convert.ToInt32(time) : null;
+    }
+
     public async Task<bool> ExistsAsync(string id)
     {
         await using var c = await _db.OpenAsync();
