@@ -5,7 +5,8 @@ namespace ContentBuild.Art;
 /// <summary>Contact sheets for looking at the art: every frame on a checkerboard, labelled, at 2x where small.</summary>
 public static class ContactSheet
 {
-    private static readonly SKFont LabelFont = new(SKTypeface.Default, 12);
+    /// <summary>Labels use the shipped font: the machine may have no other.</summary>
+    public static SKFont LabelFont { get; set; } = new(SKTypeface.Default, 12);
 
     public static SKBitmap OfStates(string title, IReadOnlyList<AnimState> states) =>
         Grid(title, states.Select(s => (s.Name, s.Frames)).ToList());

@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace ContentBuild.Art;
 
 /// <summary>Writes single images (UI, scenery, portraits) and collects them for one contact sheet per set.</summary>
-public sealed class ImageSet(BuildContext ctx, string kind, string folder) : IDisposable
+public sealed class ImageSet(BuildContext ctx, string kind, string folder, string? sheet = null) : IDisposable
 {
     private readonly List<(string, SKBitmap)> _images = [];
 
@@ -27,7 +27,7 @@ public sealed class ImageSet(BuildContext ctx, string kind, string folder) : IDi
 
     public void Dispose()
     {
-        if (_images.Count > 0) ctx.WriteSheet($"{kind}.png", Png.Encode(ContactSheet.OfImages(kind, _images, 360)));
+        if (_images.Count > 0) ctx.WriteSheet($"{sheet ?? kind}.png", Png.Encode(ContactSheet.OfImages(sheet ?? kind, _images, 360)));
         foreach (var (_, b) in _images) b.Dispose();
     }
 }

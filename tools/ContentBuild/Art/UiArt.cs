@@ -203,7 +203,7 @@ public static class UiArt
         p.CubicTo(cx - r * 1.4f, cy - r * 0.1f, cx - r * 0.9f, cy - r * 1.2f, cx, cy - r * 0.45f);
         p.CubicTo(cx + r * 0.9f, cy - r * 1.2f, cx + r * 1.4f, cy - r * 0.1f, cx, cy + r * 0.9f);
         p.Close();
-        using (var o = Stroke(Line, 1.6f)) c.DrawPath(p, o);
+        using (var o = Stroke(Line, r * 0.25f)) c.DrawPath(p, o);
         using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(cy - r, cy + r, Light(color), color) }) c.DrawPath(p, f);
         using (var hi = Fill(new SKColor(255, 255, 255, 170))) c.DrawOval(cx - r * 0.45f, cy - r * 0.35f, r * 0.22f, r * 0.15f, hi);
     }
