@@ -173,8 +173,8 @@ public sealed class CircleCollider2D : Collider2D
     }
 }
 
-/// <summary>A convex polygon (counter-clockwise or clockwise; at most 8 points).</summary>
-public sealed class PolygonCollider2D : Collider2D
+/// <summary>A shape given by a list of points in the object's plane.</summary>
+public abstract class PointsCollider2D : Collider2D
 {
     private List<Vector2> _points = new();
 
@@ -184,7 +184,11 @@ public sealed class PolygonCollider2D : Collider2D
         get => _points;
         set { _points = value; ShapeChanged(); }
     }
+}
 
+/// <summary>A convex polygon (counter-clockwise or clockwise; at most 8 points).</summary>
+public sealed class PolygonCollider2D : PointsCollider2D
+{
     private protected override void CreateShapes(Body body, Matrix3x2 toBody, List<Fixture> into)
     {
         if (Points.Count < 3) throw new InvalidOperationException($"'{Name}': a polygon needs at least 3 points.");
@@ -193,17 +197,8 @@ public sealed class PolygonCollider2D : Collider2D
 }
 
 /// <summary>An open chain of segments (ground lines, slopes); one-sided contact from either face.</summary>
-public sealed class EdgeCollider2D : Collider2D
+public sealed class EdgeCollider2D : PointsCollider2D
 {
-    private List<Vector2> _points = new();
-
-    /// <summary>Assign a new list to rebuild the shape (changes inside the list need <see cref="Collider2D.Rebuild"/>).</summary>
-    public List<Vector2> Points
-    {
-        get => _points;
-        set { _points = value; ShapeChanged(); }
-    }
-
     private protected override void CreateShapes(Body body, Matrix3x2 toBody, List<Fixture> into)
     {
         if (Points.Count < 2) throw new InvalidOperationException($"'{Name}': an edge needs at least 2 points.");

@@ -9,7 +9,7 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 {
     private readonly ContentStore _content;
     private readonly Log _log;
-    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private RaylibTextureCache? _textures;
     private readonly Stack<Rectangle> _clips = new();
     private Display _display = null!;
 
@@ -98,25 +98,8 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         return new Rectangle(x, y, MathF.Max(0, right - x), MathF.Max(0, bottom - y));
     }
 
-    private Texture2D? Texture(string path)
-    {
-        if (_textures.TryGetValue(path, out var cached)) return cached;
-        Texture2D? tex = null;
-        if (_content.Exists(path))
-        {
-            var t = Raylib.LoadTexture(_content.FullPath(path));
-            if (t.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref t);
-                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-                tex = t;
-            }
-        }
-        if (tex is null) _log.Warning($"Texture '{path}' is missing or unreadable; drawing a plain rectangle.");
-        _textures[path] = tex;
-        return tex;
-    }
+    // Repeating, so scrolling backgrounds wrap around.
+    private Texture2D? Texture(string path) => (_textures ??= new RaylibTextureCache(_content, _log, TextureWrap.Repeat)).Get(path);
 
     private static RlColor ToRaylib(Color c)
     {
@@ -126,7 +109,7 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        _textures?.Dispose();
         Font.Dispose();
     }
 }

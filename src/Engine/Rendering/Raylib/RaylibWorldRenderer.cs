@@ -11,7 +11,7 @@ namespace Engine.RaylibBackend;
 internal sealed class RaylibWorldRenderer : IDisposable
 {
     private readonly WorldFrame _frame = new();
-    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private RaylibTextureCache? _textures;
     private readonly Dictionary<QuadShape, Texture2D> _shapes = new();
 
     public void Draw(Runtime runtime, Display display)
@@ -87,23 +87,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
 
     private Texture2D? Texture(string path, Runtime runtime)
     {
-        if (_textures.TryGetValue(path, out var cached)) return cached;
-        Texture2D? tex = null;
-        if (runtime.Content.Exists(path))
-        {
-            var t = Raylib.LoadTexture(runtime.Content.FullPath(path));
-            if (t.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref t);
-                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-                // Clamped, so a sprite's edge never picks up the opposite edge.
-                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-                tex = t;
-            }
-        }
-        if (tex is null) runtime.Log.Warning($"Texture '{path}' is missing or unreadable; drawing a plain quad.");
-        _textures[path] = tex;
-        return tex;
+        // Clamped, so a sprite's edge never picks up the opposite edge.
+        _textures ??= new RaylibTextureCache(runtime.Content, runtime.Log, TextureWrap.Clamp);
+        return _textures.Get(path);
     }
 
     private static RlColor ToRaylib(Color c)
@@ -114,7 +100,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        _textures?.Dispose();
         foreach (var t in _shapes.Values) Raylib.UnloadTexture(t);
     }
 }
