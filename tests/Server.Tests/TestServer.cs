@@ -33,6 +33,8 @@ public sealed class TestServer : IAsyncDisposable
         _settings = new()
         {
             ["Urls"] = "http://127.0.0.1:0",
+            // SQLite unless PostgreSQL is chosen below, whatever the environment says.
+            ["ConnectionStrings:Ranking"] = "",
             ["Ranking:DataFolder"] = _dataFolder,
             ["Ranking:Api:UserName"] = User,
             ["Ranking:Api:PasswordHash"] = PasswordDigest.Value,
