@@ -106,3 +106,21 @@ public sealed class PlayRulesTests
         Assert.Equal(80f, r.Y, 2);
     }
 }
+
+public sealed class HudTextTests
+{
+    [Theory]
+    [InlineData(754.38f, "12'34\"38")]
+    [InlineData(0f, "00'00\"00")]
+    [InlineData(59.999f, "00'59\"99")]
+    [InlineData(6000.5f, "100'00\"50")]
+    public void The_play_clock_reads_minutes_seconds_hundredths(float seconds, string shown) =>
+        Assert.Equal(shown, Game.MainScene.MainSceneController.FormatTime(seconds));
+
+    [Theory]
+    [InlineData(3, 3, "111")]
+    [InlineData(2, 3, "110")]
+    [InlineData(0, 4, "0000")]
+    public void Health_shows_one_digit_per_hit_point(int hp, int max, string shown) =>
+        Assert.Equal(shown, Game.MainScene.MainSceneController.HealthText(hp, max));
+}

@@ -221,6 +221,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         eventController?.Frame();
         _player?.Draw();
         foreach (var m in monsters) m.Draw();
+        DrawUI();
         if (!isDisableTap && !InEventMode) HandleDrag();
     }
 
