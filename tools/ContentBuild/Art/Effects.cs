@@ -15,7 +15,7 @@ public static class Effects
     static readonly SKColor Gold = Hex("#ffd86a"), White = SKColors.White, Dust = Hex("#e9dcc8"), Red = Hex("#ff4a5a"), Ice = Hex("#9fe6ff"), Violet = Hex("#b48aff");
 
     static AnimState E(string name, float size, int count, double fps, Action<SKCanvas, float, int> draw, bool loop = false) =>
-        new(name, Enumerable.Range(0, count).Select(i => Cell(size, size, Ppu, c => draw(c, count == 1 ? 1 : i / (float)(count - 1), i))).ToList(), fps, loop);
+        new(name, Enumerable.Range(0, count).Select(i => Cell(size, size, Ppu, c => draw(c, i / (float)count, i))).ToList(), fps, loop);
 
     public static void Build(BuildContext ctx)
     {
