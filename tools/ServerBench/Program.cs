@@ -20,6 +20,8 @@ public static class Program
     public const string ServeSwitch = "--serve";
     private const string Suffix = "_corvane";
     private const int TrackedPlayers = 2000;
+    // Each phase runs in this many stretches, taking turns with the others.
+    private const int Rounds = 5;
     private static readonly HttpRequestOptionsKey<(int Player, int Time)> Upload = new("upload");
 
     public static async Task<int> Main(string[] args)
@@ -88,16 +90,23 @@ public static class Program
 
         try
         {
-            await LoadGenerator.RunAsync("warm-up", client, o.Connections, TimeSpan.FromSeconds(3),
+            await LoadGenerator.RunAsync(client, o.Connections, TimeSpan.FromSeconds(3),
                 (_, r) => r.Next(3) switch { 0 => Get("/ping?message=x"), 1 => Get($"/user/{Seeded(r)}/best_rank{Suffix}?"), _ => Get($"/user/{Seeded(r)}/current_rank{Suffix}?time={r.Next(1, Seeder.MaxSeededTime)}") });
-            var bare = await LoadGenerator.RunAsync("bare endpoint (/ping)", client, o.Connections, phase, (_, _) => Get("/ping?message=x"));
-            var current = await LoadGenerator.RunAsync("rank of a time", client, o.Connections, phase,
-                (_, r) => Get($"/user/{Seeded(r)}/current_rank{Suffix}?time={r.Next(1, Seeder.MaxSeededTime)}"));
-            var best = await LoadGenerator.RunAsync("best rank", client, o.Connections, phase, (_, r) => Get($"/user/{Seeded(r)}/best_rank{Suffix}?"));
-            var report = await LoadGenerator.RunAsync("top-50 report", client, o.Connections, phase, (_, _) => Get($"/report{Suffix}?"));
-            foreach (var result in new[] { bare, current, best, report }) Console.WriteLine(result);
-            foreach (var result in new[] { current, best })
-                Console.WriteLine($"{result.Name}: {100 * result.PerSecond / bare.PerSecond:0}% of the bare endpoint's throughput (goal >= 50%), p99 {result.P99Ms:0.000} ms (goal <= 5 ms)");
+            var phases = new (string Name, Func<int, Random, HttpRequestMessage> Next)[]
+            {
+                ("bare endpoint (/ping)", (_, _) => Get("/ping?message=x")),
+                ("rank of a time", (_, r) => Get($"/user/{Seeded(r)}/current_rank{Suffix}?time={r.Next(1, Seeder.MaxSeededTime)}")),
+                ("best rank", (_, r) => Get($"/user/{Seeded(r)}/best_rank{Suffix}?")),
+                ("top-50 report", (_, _) => Get($"/report{Suffix}?")),
+            };
+            var samples = phases.Select(_ => new List<LoadSample>()).ToArray();
+            for (var round = 0; round < Rounds; round++)
+                for (var i = 0; i < phases.Length; i++)
+                    samples[i].Add(await LoadGenerator.RunAsync(client, o.Connections, phase / Rounds, phases[i].Next));
+            var results = phases.Select((p, i) => PhaseResult.From(p.Name, samples[i])).ToArray();
+            foreach (var result in results) Console.WriteLine(result);
+            foreach (var result in results[1..3])
+                Console.WriteLine($"{result.Name}: {100 * result.PerSecond / results[0].PerSecond:0}% of the bare endpoint's throughput (goal >= 50%), p99 {result.P99Ms:0.000} ms (goal <= 5 ms)");
 
             server = await LoadRunAsync(o, client, server, environment, port, times);
         }
@@ -146,7 +155,8 @@ public static class Program
             return true;
         }
 
-        var load = await LoadGenerator.RunAsync($"mixed load, {o.LoadSeconds} s", client, o.Connections, TimeSpan.FromSeconds(o.LoadSeconds), Next, Check);
+        var load = PhaseResult.From($"mixed load, {o.LoadSeconds} s",
+            [await LoadGenerator.RunAsync(client, o.Connections, TimeSpan.FromSeconds(o.LoadSeconds), Next, Check)]);
         Console.WriteLine(load);
         Console.WriteLine($"uploads accepted for {accepted.Count} of {TrackedPlayers} tracked players");
 
