@@ -79,7 +79,8 @@ public sealed class RankTests
     {
         await using var s = await FiveSmashPlayers(backend);
         await s.RenameAsync("b", "Bea");
-        var ids = new[] { "a", "b", "c", "d", "e" };
+        await s.CreateAsync("no-record");
+        var ids = new[] { "a", "b", "c", "d", "e", "no-record" };
         var before = await Task.WhenAll(ids.Select(id => s.SnapshotAsync(id)));
         var ranksBefore = await Task.WhenAll(ids.Select(id => s.BestRankAsync(id, "_smash")));
 

@@ -12,8 +12,8 @@ public static class RankingEndpoints
         app.MapGet("/user/{id}", (string id) => GetUser(rankings, id));
         app.MapPost("/user/{id}/name", (string id, HttpRequest request) => UpdateName(rankings, id, request));
         MapPerMode(app, "POST", "/user/{id}/record", (id, mode, request) => UpdateRecord(rankings, id!, mode, request));
-        MapPerMode(app, "GET", "/user/{id}/best_rank", (id, mode, _) => BestRank(rankings, id!, mode));
-        MapPerMode(app, "GET", "/user/{id}/current_rank", (id, mode, request) => CurrentRank(rankings, id!, mode, request));
+        MapPerMode(app, "GET", "/user/{id}/best_rank", (id, mode, _) => Task.FromResult(BestRank(rankings, id!, mode)));
+        MapPerMode(app, "GET", "/user/{id}/current_rank", (id, mode, request) => Task.FromResult(CurrentRank(rankings, id!, mode, request)));
         MapPerMode(app, "GET", "/report", (_, mode, _) => Report(rankings, mode));
         app.MapGet("/ping", Ping);
     }
@@ -38,7 +38,7 @@ public static class RankingEndpoints
     private static async Task<IResult> CreateUser(Rankings rankings, string id)
     {
         if (InputRules.CheckId(id) is { } error) return BadRequest(error);
-        return await rankings.Store.CreateUserAsync(id) ? Results.Ok() : Results.Text("The user exists already.", statusCode: StatusCodes.Status409Conflict);
+        return await rankings.CreateUserAsync(id) ? Results.Ok() : Results.Text("The user exists already.", statusCode: StatusCodes.Status409Conflict);
     }
 
     private static async Task<IResult> GetUser(Rankings rankings, string id)
@@ -76,17 +76,17 @@ public static class RankingEndpoints
         return Results.Ok(new RecordReply(stored!.Time, stored.Jump, stored.Height, outcome == SubmitOutcome.Improved));
     }
 
-    private static async Task<IResult> BestRank(Rankings rankings, string id, GameMode mode)
+    private static IResult BestRank(Rankings rankings, string id, GameMode mode)
     {
         if (InputRules.CheckId(id) is { } error) return BadRequest(error);
-        return await rankings.BestRankAsync(id, mode) is { } rank ? Results.Ok(new RankReply(rank)) : UnknownUser();
+        return rankings.BestRank(id, mode) is { } rank ? Results.Ok(new RankReply(rank)) : UnknownUser();
     }
 
-    private static async Task<IResult> CurrentRank(Rankings rankings, string id, GameMode mode, HttpRequest request)
+    private static IResult CurrentRank(Rankings rankings, string id, GameMode mode, HttpRequest request)
     {
         if (InputRules.CheckId(id) is { } idError) return BadRequest(idError);
         if (InputRules.Integer("time", request.Query["time"], Limits.MinTime, Limits.MaxTime, out var time) is { } timeError) return BadRequest(timeError);
-        return await rankings.RankOfTimeAsync(id, mode, time) is { } rank ? Results.Ok(new RankReply(rank)) : UnknownUser();
+        return rankings.RankOfTime(id, mode, time) is { } rank ? Results.Ok(new RankReply(rank)) : UnknownUser();
     }
 
     private static async Task<IResult> Report(Rankings rankings, GameMode mode)

@@ -25,11 +25,20 @@ public sealed class Rankings
     public static async Task<Rankings> LoadAsync(RankingStore store, CancellationToken ct = default)
     {
         var board = new RankBoard();
-        await foreach (var (mode, time) in store.AllBestTimesAsync(ct)) board.Add(mode, time);
+        await foreach (var id in store.AllPlayerIdsAsync(ct)) board.AddPlayer(id);
+        await foreach (var (id, mode, time) in store.AllBestTimesAsync(ct)) board.SetBest(id, mode, time);
         return new Rankings(store, board, await store.LastSequenceAsync(ct));
     }
 
     public int RankedPlayers(GameMode mode) => _board.RankedPlayers(mode);
+
+    /// <summary>False when the id is taken (the stored player is left as it was).</summary>
+    public async Task<bool> CreateUserAsync(string id)
+    {
+        if (!await _store.CreateUserAsync(id)) return false;
+        _board.AddPlayer(id);
+        return true;
+    }
 
     /// <summary>The stored record after the submission (the submitted one when it was better), or none for an unknown player.</summary>
     public async Task<(SubmitOutcome Outcome, PlayerRecord? Stored)> SubmitAsync(string id, GameMode mode, PlayerRecord record)
@@ -43,7 +52,7 @@ public sealed class Rankings
             if (!await _store.SaveRecordAsync(id, mode, record, _sequence + 1))
                 return (SubmitOutcome.Kept, (await _store.FindRecordAsync(id, mode)).Record);
             _sequence++;
-            _board.Replace(mode, stored?.Time, record.Time);
+            _board.SetBest(id, mode, record.Time);
             return (SubmitOutcome.Improved, record);
         }
         finally
@@ -52,20 +61,9 @@ public sealed class Rankings
         }
     }
 
-    /// <summary>
-    /// 1 + the players with a strictly better best time; a player without a record in the mode stands behind every
-    /// ranked player. None for an unknown player.
-    /// </summary>
-    public async Task<int?> BestRankAsync(string id, GameMode mode)
-    {
-        // One lookup for the usual case, a player with a record; the existence check only for the others.
-        if (await _store.BestTimeAsync(id, mode) is { } time) return _board.RankOf(mode, time);
-        return await _store.ExistsAsync(id) ? _board.RankOf(mode, Limits.NoTime) : null;
-    }
+    public int? BestRank(string id, GameMode mode) => _board.BestRank(id, mode);
 
-    /// <summary>1 + the players whose best time is below <paramref name="time"/>; none for an unknown player.</summary>
-    public async Task<int?> RankOfTimeAsync(string id, GameMode mode, int time) =>
-        await _store.ExistsAsync(id) ? _board.RankOf(mode, time) : null;
+    public int? RankOfTime(string id, GameMode mode, int time) => _board.RankOf(id, mode, time);
 
     public Task<IReadOnlyList<ReportEntry>> ReportAsync(GameMode mode) => _store.TopAsync(mode, Limits.ReportSize);
 }

@@ -99,21 +99,6 @@ public sealed class RankingStore
         return (true, reader.IsDBNull(0) ? null : new PlayerRecord(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)));
     }
 
-    /// <summary>The player's best time in the mode, or none when they have no record there (or do not exist).</summary>
-    public async Task<int?> BestTimeAsync(string id, GameMode mode)
-    {
-        await using var c = await _db.OpenAsync();
-        await using var cmd = Command(c, "SELECT best_time FROM records WHERE user_id = @id AND mode = @mode", ("@id", id), ("@mode", (int)mode));
-        return await cmd.ExecuteScalarAsync() is { } time ? Convert.ToInt32(time) : null;
-    }
-
-    public async Task<bool> ExistsAsync(string id)
-    {
-        await using var c = await _db.OpenAsync();
-        await using var cmd = Command(c, "SELECT 1 FROM users WHERE id = @id", ("@id", id));
-        return await cmd.ExecuteScalarAsync() != null;
-    }
-
     /// <summary>
     /// Stores the record of a known player unless the stored one is at least as good: the condition is part of the
     /// statement, so even two writers at once cannot make a record worse. True when the row changed.
@@ -150,12 +135,20 @@ public sealed class RankingStore
         return list;
     }
 
-    public async IAsyncEnumerable<(GameMode Mode, int Time)> AllBestTimesAsync([EnumeratorCancellation] CancellationToken ct = default)
+    public async IAsyncEnumerable<string> AllPlayerIdsAsync([EnumeratorCancellation] CancellationToken ct = default)
     {
         await using var c = await _db.OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT mode, best_time FROM records");
+        await using var cmd = Command(c, "SELECT id FROM users");
         await using var reader = await cmd.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct)) yield return ((GameMode)reader.GetInt32(0), reader.GetInt32(1));
+        while (await reader.ReadAsync(ct)) yield return reader.GetString(0);
+    }
+
+    public async IAsyncEnumerable<(string Id, GameMode Mode, int Time)> AllBestTimesAsync([EnumeratorCancellation] CancellationToken ct = default)
+    {
+        await using var c = await _db.OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT user_id, mode, best_time FROM records");
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct)) yield return (reader.GetString(0), (GameMode)reader.GetInt32(1), reader.GetInt32(2));
     }
 
     /// <summary>The highest arrival number given so far (0 when there are no records).</summary>
