@@ -57,6 +57,10 @@ public static class Mockups
                 for (var i = 0; i < 5; i++) { Put(c, "ui/result_bar.png", 0, 80 - i * 34); Text(c, new[] { "タイム  12:34.56", "ジャンプ  218", "高さ  1000m", "ベスト順位  3位", "今回の順位  5位" }[i], 0, 76 - i * 34, 11, SKColors.White); }
                 Put(c, "ui/button_small.png", 0, -132); Text(c, "タイトルへ", 0, -136, 11, new SKColor(0x3a, 0x1e, 0x2e));
             })),
+            ("stage2", Screen(c => { Put(c, "art/scenery/stage2_sky.png", 0, 0); Put(c, "art/scenery/stage2_far.png", 0, -60); Put(c, "art/scenery/stage2_near.png", 0, -120); })),
+            ("stage3", Screen(c => { Put(c, "art/scenery/stage3_sky.png", 0, 0); Put(c, "art/scenery/stage3_far.png", 0, -60); Put(c, "art/scenery/stage3_near.png", 0, -120); })),
+            ("stage4", Screen(c => { Put(c, "art/scenery/stage4_sky.png", 0, 0); Put(c, "art/scenery/stage4_far.png", 0, -60); Put(c, "art/scenery/stage4_near.png", 0, -120); })),
+            ("sky arena, danger", Screen(c => { Put(c, "art/scenery/sky_danger.png", 0, 0); Put(c, "art/scenery/mist.png", 0, -60); Put(c, "art/scenery/godray.png", 0, 0); })),
             ("stage1", Screen(c =>
             {
                 Put(c, "art/scenery/stage1_sky.png", 0, 0); Put(c, "art/scenery/stage1_far.png", 0, -40); Put(c, "art/scenery/stage1_near.png", 0, -110);
@@ -67,6 +71,22 @@ public static class Mockups
             })),
         };
         ctx.WriteSheet("screens.png", Png.Encode(ContactSheet.OfImages("screens at the window size", screens, 512)));
+        var props = new List<(string, SKBitmap)>();
+        foreach (var json in Directory.GetFiles(Path.Combine(ctx.ContentDir, "art", "atlas"), "*.json").Order(StringComparer.Ordinal))
+        {
+            var atlas = System.Text.Json.JsonSerializer.Deserialize<Atlas.AtlasJson>(File.ReadAllText(json), new System.Text.Json.JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+            if (atlas.Frames[0].W > 150 || atlas.Image is "heroine.png" or "effects.png") continue;
+            var sheet = I("art/atlas/" + atlas.Image);
+            foreach (var f in atlas.Frames)
+            {
+                var frame = new SKBitmap(f.W, f.H);
+                sheet.ExtractSubset(frame, SKRectI.Create(f.X, f.Y, f.W, f.H));
+                props.Add(($"{Path.GetFileNameWithoutExtension(json)} {f.Name}", frame.Copy()));
+                frame.Dispose();
+            }
+        }
+        ctx.WriteSheet("sprites-small.png", Png.Encode(ContactSheet.OfImages("small sprites, every frame", props, 192)));
+        foreach (var (_, b) in props) b.Dispose();
         foreach (var (_, b) in screens) b.Dispose();
         foreach (var b in images.Values) b.Dispose();
     }

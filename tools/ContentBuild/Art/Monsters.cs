@@ -24,7 +24,7 @@ public static class Monsters
         Write(ctx, "skeleton3", [
             S("Stand", 4, true, 2, (c, i) => Skeleton(c, i * 0.02f, 0, Hex("#3f6fd0"), false, true)),
             S("PreAttack", 8, true, 2, (c, i) => { c.Translate(0.1f, 0.05f); c.RotateDegrees(8, 0, 0.7f); Skeleton(c, i * 0.02f, 0, Hex("#3f6fd0"), false, true); }),
-            S("Attack", 10, true, 2, (c, i) => { c.RotateDegrees(-18, 0, 0.7f); Skeleton(c, i * 0.03f, 1, Hex("#3f6fd0"), false, true); })]);
+            S("Attack", 10, true, 2, (c, i) => { c.RotateDegrees(-18, 0, 0.7f); Skeleton(c, i * 0.03f, 2, Hex("#3f6fd0"), false, true); })]);
         Write(ctx, "skeleton_sword", [S("Stand", 1, true, 1, (c, _) => { c.RotateDegrees(-90); Sword(c, new SKPoint(0, 0.45f), 180, 0.9f, Rust); })]);
         Write(ctx, "whitehead", [
             S("Stand", 4, true, 2, (c, i) => WhiteHead(c, i == 0 ? 1f : 0.94f)),

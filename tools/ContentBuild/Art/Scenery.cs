@@ -29,8 +29,8 @@ public static class Scenery
         {
             var seed = Rng.Hash(p.Name);
             set.Add(p.Name + "_sky", 256, 384, c => Sky(c, p, seed));
-            set.Add(p.Name + "_far", 256, 192, c => Ridge(c, 256, 192, p.Far, Light(p.Far), 0.35f, 0.45f, seed, 3, p.Name == "stage3"));
-            set.Add(p.Name + "_near", 256, 192, c => Ridge(c, 256, 192, p.Near, Light(p.Near), 0.55f, 0.3f, seed + 7, 5, false));
+            set.Add(p.Name + "_far", 256, 192, c => { Ridge(c, 256, 192, p.Far, Light(p.Far), 0.35f, 0.45f, seed, 3, p.Name == "stage3"); Landmarks(c, p, seed); });
+            set.Add(p.Name + "_near", 256, 192, c => Canopy(c, 256, 192, p, seed + 7));
             set.Add(p.Name + "_tiles", 4 * 16, 3 * 16, c => Tiles(c, p, seed), 3);
         }
         set.Add("sky_normal", 256, 384, c => ArenaSky(c, Hex("#173a8f"), Hex("#8fc2ff"), Hex("#ffe2a0"), 11));
@@ -62,20 +62,19 @@ public static class Scenery
         using var path = new SKPath();
         for (var k = 0; k < 5; k++)
             path.AddCircle(x + (k - 2) * r * 0.55f, y - MathF.Sin(k / 4f * MathF.PI) * r * 0.45f + (float)rng.NextSigned() * r * 0.1f, r * (0.45f + 0.2f * MathF.Sin(k / 4f * MathF.PI)));
-        using var f = Fill(color);
+        using var f = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Vertical(y - r, y + r * 0.6f, color, Mix(color, new SKColor(0x9a, 0x8a, 0xc0), 0.3f).WithAlpha(color.Alpha)),
+        };
         c.DrawPath(path, f);
-        using var under = Fill(Mix(color, new SKColor(0x9a, 0x8a, 0xc0), 0.25f).WithAlpha(color.Alpha));
-        c.Save();
-        c.ClipRect(SKRect.Create(x - r * 2, y + r * 0.05f, r * 4, r));
-        c.DrawPath(path, under);
-        c.Restore();
     }
 
     /// <summary>A silhouette ridge that tiles sideways: a sum of whole-period sines, so both edges meet.</summary>
     private static void Ridge(SKCanvas c, float w, float h, SKColor color, SKColor rim, float height, float rough, uint seed, int peaks, bool snow)
     {
         var rng = new Rng(seed);
-        var waves = Enumerable.Range(0, 4).Select(k => (Freq: (k + 1) * peaks / 2 + k, Amp: (float)(rough / (k + 1) * (0.5 + rng.NextUnit())), Phase: (float)(rng.NextUnit() * Math.PI * 2))).ToArray();
+        var waves = Enumerable.Range(0, 4).Select(k => (Freq: peaks * (k + 1) / 2 + 1, Amp: (float)(rough / MathF.Pow(k + 1, 1.6f) * (0.5 + rng.NextUnit())), Phase: (float)(rng.NextUnit() * Math.PI * 2))).ToArray();
         float Y(float x) => h * (1 - height) + waves.Sum(wv => wv.Amp * h * 0.35f * MathF.Sin(x / w * MathF.PI * 2 * wv.Freq + wv.Phase));
         using var path = new SKPath();
         path.MoveTo(0, h);
@@ -90,6 +89,67 @@ public static class Scenery
         using var cap = Fill(SKColors.White.WithAlpha(210));
         for (var x = 0f; x <= w; x += 1) c.DrawRect(x, Y(x), 1, 6 + 4 * MathF.Sin(x * 0.3f), cap);
         c.Restore();
+    }
+
+    /// <summary>A near layer of rounded crowns (trees, bushes, snow drifts or clouds by stage) that tiles sideways.</summary>
+    private static void Canopy(SKCanvas c, float w, float h, Palette p, uint seed)
+    {
+        var rng = new Rng(seed);
+        using var path = new SKPath();
+        path.AddRect(SKRect.Create(-10, h * 0.72f, w + 20, h * 0.3f + 20));
+        for (var x = 0f; x < w; x += 14 + (float)rng.NextUnit() * 10)
+        {
+            var r = 14 + (float)rng.NextUnit() * 16;
+            var y = h * 0.7f - (float)rng.NextUnit() * 26;
+            if (p.Name == "stage3")
+            {
+                for (var k = -1; k <= 1; k++) path.AddPoly([new SKPoint(x + k * w - r * 0.7f, h * 0.75f), new SKPoint(x + k * w, y - r), new SKPoint(x + k * w + r * 0.7f, h * 0.75f)]);
+                continue;
+            }
+            for (var k = -1; k <= 1; k++) path.AddCircle(x + k * w, y, r);
+        }
+        using var union = path.Simplify() ?? new SKPath(path);
+        var body = p.Name == "stage4" ? Mix(p.Top, SKColors.White, 0.3f) : p.Near;
+        using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(h * 0.4f, h, body, Shade(body)) }) c.DrawPath(union, f);
+        using (var rim = Stroke(Light(body).WithAlpha(200), 1.6f)) { c.Save(); c.ClipPath(union); c.Translate(-1.2f, 1.6f); c.DrawPath(union, rim); c.Restore(); }
+        using (var o = Stroke(Shade(Shade(body)).WithAlpha(160), 0.8f)) c.DrawPath(union, o);
+    }
+
+    /// <summary>Landmarks on the far ridge: trees, ruined columns, ice spires or the sky spire, placed so the layer still tiles.</summary>
+    private static void Landmarks(SKCanvas c, Palette p, uint seed)
+    {
+        var rng = new Rng(seed + 11);
+        var color = Shade(p.Far);
+        using var fill = new SKPaint { IsAntialias = true, Color = color };
+        for (var i = 0; i < 5; i++)
+        {
+            var x = 20 + i * 50 + (float)rng.NextSigned() * 12;
+            var baseY = 150 + (float)rng.NextSigned() * 8;
+            switch (p.Name)
+            {
+                case "stage1":
+                    c.DrawRect(x - 1.5f, baseY - 18, 3, 18, fill);
+                    c.DrawCircle(x, baseY - 24, 9, fill);
+                    c.DrawCircle(x - 6, baseY - 18, 6, fill);
+                    c.DrawCircle(x + 6, baseY - 18, 6, fill);
+                    break;
+                case "stage2":
+                    var tall = 26 + (float)rng.NextUnit() * 30;
+                    c.DrawRect(x - 4, baseY - tall, 8, tall, fill);
+                    c.DrawRect(x - 6, baseY - tall - 3, 12, 4, fill);
+                    if (i is 0 or 2) { using var arch = Stroke(color, 5); c.DrawArc(SKRect.Create(x, baseY - tall - 4, 40, 36), 180, 180, false, arch); }
+                    break;
+                case "stage3":
+                    using (var spire = Poly(x - 6, baseY, x, baseY - 40 - (float)rng.NextUnit() * 20, x + 6, baseY)) c.DrawPath(spire, fill);
+                    break;
+                default:
+                    if (i != 2) { using var isle = Blob(x - 14, baseY - 60, x + 14, baseY - 60, x + 4, baseY - 46, x - 4, baseY - 46); c.DrawPath(isle, fill); break; }
+                    c.DrawRect(x - 7, baseY - 110, 14, 110, fill);
+                    using (var roof = Poly(x - 11, baseY - 108, x, baseY - 140, x + 11, baseY - 108)) c.DrawPath(roof, fill);
+                    using (var window = Fill(p.Accent.WithAlpha(200))) for (var k = 0; k < 4; k++) c.DrawRect(x - 1.5f, baseY - 100 + k * 22, 3, 6, window);
+                    break;
+            }
+        }
     }
 
     /// <summary>Platform tiles, 16 design px each: rows top, middle, bottom; columns left, centre, right, and a floating ledge.</summary>
