@@ -4,6 +4,7 @@ namespace ContentBuild.Sound;
 public static class MusicRenderer
 {
     public const int SampleRate = 32000;
+    private const double MasterCutoffHz = 9000;
 
     public static double[] Render(MusicPiece piece, string name)
     {
@@ -39,8 +40,17 @@ public static class MusicRenderer
         }
         var reverb = new Reverb(SampleRate, 1.6);
         for (var i = 0; i < length; i++) reverb.Process(loopSend[i]);
+        var mix = new double[length];
+        for (var i = 0; i < length; i++) mix[i] = loopDry[i] + reverb.Process(loopSend[i]) * piece.Reverb;
+        // A gentle master low-pass takes the edge off the bright waveforms; primed on one round like the reverb.
+        var master = new Svf(SampleRate);
+        foreach (var v in mix) master.Process(v, MasterCutoffHz, 0.7);
         var outp = new double[length];
-        for (var i = 0; i < length; i++) outp[i] = loopDry[i] + reverb.Process(loopSend[i]) * piece.Reverb;
+        for (var i = 0; i < length; i++)
+        {
+            master.Process(mix[i], MasterCutoffHz, 0.7);
+            outp[i] = master.Low;
+        }
         return outp;
     }
 }
