@@ -32,6 +32,21 @@ public sealed class AnimationHookTests : IDisposable
     }
 
     [Fact]
+    public void StateEvents_FollowTheStatesOwnHooks()
+    {
+        var (animator, actor) = _rig.CreateActor("m");
+        animator.StateEntered += s => actor.Calls.Add("entered " + s.Name);
+        animator.StateUpdated += s => actor.Calls.Add("updated " + s.Name);
+        animator.StateExited += s => actor.Calls.Add("exited " + s.Name);
+
+        _rig.Frames(1);
+        animator.SetTrigger("go");
+        _rig.Frames(1);
+
+        Assert.Equal(["EnterA", "entered A", "TickA", "updated A", "TickA", "updated A", "ExitA", "exited A", "EnterB", "AttackStart", "entered B"], actor.Calls);
+    }
+
+    [Fact]
     public void FrozenMachine_CallsNoUpdateHooks()
     {
         var (animator, actor) = _rig.CreateActor("m");

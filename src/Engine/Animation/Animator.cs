@@ -36,6 +36,9 @@ public sealed class Animator : Component
         set => _speed = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "An animator's speed cannot be negative.");
     }
 
+    /// <summary>After a state's own entry, update and exit hooks; for behaviours attached to states from outside the file.</summary>
+    public event Action<AnimatorState>? StateEntered, StateUpdated, StateExited;
+
     public string? CurrentStateName => _machine?.Current.Name;
     public float NormalizedTime => (float)(_machine?.NormalizedTime ?? 0);
 
@@ -77,7 +80,12 @@ public sealed class Animator : Component
     {
         _machine = null;
         if (string.IsNullOrEmpty(_controller)) return;
-        var machine = new AnimatorStateMachine(AnimatorControllerLoader.Load(Runtime.Content, _controller), (state, method) => AnimatorHooks.Bind(this, state, method));
+        var machine = new AnimatorStateMachine(AnimatorControllerLoader.Load(Runtime.Content, _controller), (state, method) => AnimatorHooks.Bind(this, state, method))
+        {
+            Entered = s => StateEntered?.Invoke(s),
+            Updated = s => StateUpdated?.Invoke(s),
+            Exited = s => StateExited?.Invoke(s),
+        };
         _machine = machine;
         if (IsStarted) machine.Enter();
     }

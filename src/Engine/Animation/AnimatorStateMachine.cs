@@ -28,6 +28,9 @@ internal sealed class AnimatorStateMachine
     public AnimatorController Controller { get; }
     public AnimatorState Current { get; private set; }
 
+    /// <summary>Called after a state's own entry, update and exit hooks.</summary>
+    public Action<AnimatorState>? Entered, Updated, Exited;
+
     /// <summary>0 on entry, 1 after one clip length; grows on while looping, stays at 1 once a clip that does not loop has ended.</summary>
     public double NormalizedTime { get; private set; }
 
@@ -40,14 +43,23 @@ internal sealed class AnimatorStateMachine
         if (_entered) return;
         _entered = true;
         Run(_enter[Current.Index]);
+        Entered?.Invoke(Current);
     }
 
     public void Play(AnimatorState state)
     {
-        if (_entered) Run(_exit[Current.Index]);
+        if (_entered)
+        {
+            Run(_exit[Current.Index]);
+            Exited?.Invoke(Current);
+        }
         Current = state;
         NormalizedTime = 0;
-        if (_entered) Run(_enter[state.Index]);
+        if (_entered)
+        {
+            Run(_enter[state.Index]);
+            Entered?.Invoke(state);
+        }
     }
 
     /// <param name="seconds">Scaled frame time already multiplied by the animator's speed.</param>
@@ -58,6 +70,7 @@ internal sealed class AnimatorStateMachine
         NormalizedTime += seconds * state.Speed / state.Length;
         if (!state.Loop && NormalizedTime >= 1 - Tolerance) NormalizedTime = 1;
         Run(_update[state.Index]);
+        Updated?.Invoke(state);
         // An update hook may have played another state; that counts as this update's change.
         if (Current != state) return;
         var transition = FirstReady(Controller.AnyStateTransitions) ?? FirstReady(state.Transitions);
