@@ -87,7 +87,7 @@ public static class Effects
             var up = sideways ? -(float)rng.NextUnit() * 0.2f : MathF.Sin(k * MathF.PI * 2 / count);
             var x = dir * spread * (0.3f + 0.7f * t) * (0.6f + 0.4f * (float)rng.NextUnit()) + drift * t;
             var y = up * spread * 0.6f * t + (sideways ? 0.3f : 0) - (sideways ? 0.15f * t : 0);
-            var r = spread * (0.16f + 0.22f * t) * (0.7f + 0.3f * (float)rng.NextUnit());
+            var r = spread * (0.22f + 0.3f * t) * (0.7f + 0.3f * (float)rng.NextUnit());
             using var p = new SKPaint { IsAntialias = true, Shader = Radial(x - r * 0.3f, y - r * 0.3f, r * 1.3f, color.WithAlpha(A(1 - t)), color.WithAlpha(A((1 - t) * 0.6f))) };
             c.DrawCircle(x, y, r, p);
         }

@@ -18,9 +18,9 @@ public static class HeroineAnim
             S("Stand", 5, true,
                 stand, stand with { Y = 0.01f, Flow = 22 }, stand with { Y = 0.02f, Flow = 20, FrontArm = (-8, -22) }, stand with { Y = 0.01f, Flow = 23 }),
             S("Jump", 10, false,
-                new Pose { Y = -0.02f, Lean = -8, FrontArm = (-160, -170), BackArm = (160, 170), FrontLeg = (12, 25), BackLeg = (28, 40), Flow = 10, Mouth = Mouth.Open },
-                new Pose { Y = -0.04f, Lean = -6, FrontArm = (-150, -165), BackArm = (150, 160), FrontLeg = (-40, 10), BackLeg = (20, 35), Flow = 5, Mouth = Mouth.Grin },
-                new Pose { Y = -0.04f, Lean = -4, FrontArm = (-120, -150), BackArm = (130, 150), FrontLeg = (-30, 5), BackLeg = (15, 30), Flow = 15, Mouth = Mouth.Smile }),
+                new Pose { Y = -0.02f, Lean = -8, FrontArm = (-125, -150), BackArm = (160, 170), FrontLeg = (12, 25), BackLeg = (28, 40), Flow = 10, Mouth = Mouth.Open },
+                new Pose { Y = -0.04f, Lean = -6, FrontArm = (-120, -145), BackArm = (150, 160), FrontLeg = (-40, 10), BackLeg = (20, 35), Flow = 5, Mouth = Mouth.Grin },
+                new Pose { Y = -0.04f, Lean = -4, FrontArm = (-105, -130), BackArm = (130, 150), FrontLeg = (-30, 5), BackLeg = (15, 30), Flow = 15, Mouth = Mouth.Smile }),
             S("AirLaunch", 14, false, Enumerable.Range(0, 4).Select(i => new Pose
             {
                 Spin = -90 * i, Y = -0.05f, FrontArm = (-60, -140), BackArm = (-40, -130), FrontLeg = (-80, 20), BackLeg = (-70, 30),
