@@ -36,6 +36,8 @@ public sealed class Layer
     public double Every { get; set; } = 0.1;
     /// <summary>Level change per repeat in dB.</summary>
     public double RepeatGain { get; set; }
+    /// <summary>Pitch change per repeat, in semitones (a falling cackle, a rising chime).</summary>
+    public double RepeatPitch { get; set; }
     /// <summary>Random pitch offset per repeat, in semitones.</summary>
     public double Jitter { get; set; }
     /// <summary>Amplitude tremolo rate in Hz and depth 0..1.</summary>

@@ -15,7 +15,7 @@ public static class EffectSynth
         foreach (var layer in spec.Layers)
             for (var r = 0; r < layer.Repeat; r++)
             {
-                var jitter = layer.Jitter * rng.NextSigned();
+                var jitter = layer.Jitter * rng.NextSigned() + r * layer.RepeatPitch;
                 var gain = Math.Pow(10, (layer.Gain + r * layer.RepeatGain) / 20);
                 RenderLayer(layer, buf, layer.At + r * layer.Every, jitter, gain, rng);
             }
