@@ -38,6 +38,13 @@ public class NoteFormatTests
     }
 
     [Fact]
+    public void An_unknown_instrument_is_refused()
+    {
+        var e = Assert.Throws<FormatException>(() => Mml.Parse("track lead kazoo\nc1", "kazoo.mml"));
+        Assert.Contains("kazoo.mml: track needs", e.Message);
+    }
+
+    [Fact]
     public void Tracks_of_different_lengths_are_refused()
     {
         var e = Assert.Throws<FormatException>(() => Mml.Parse("track a tri\nc1\ntrack b tri\nc2", "two.mml"));

@@ -54,6 +54,8 @@ public static class Mml
                         if (words[i] == "vol") vol = Num(words[i + 1]);
                         else if (words[i] == "send") send = Num(words[i + 1]);
                         else throw new FormatException($"{fileName}: unknown track option '{words[i]}'");
+                    if (words.Length < 3 || !Instruments.Names.Contains(words[2]))
+                        throw new FormatException($"{fileName}: track needs a name and one of the instruments {string.Join(", ", Instruments.Names)}: {line}");
                     current = (words[1], words[2], vol, send, new List<string>());
                     break;
                 default:
