@@ -10,4 +10,8 @@ public interface IStoryEvents
     void Step();
     /// <summary>One frame.</summary>
     void Frame();
+    /// <summary>Runs the story event of that name, then <paramref name="eventEndCallback"/> (which may be none).</summary>
+    void LoadEvent(string filename, Action? eventEndCallback);
+    /// <summary>Runs a script given as text.</summary>
+    void LoadEventDirectly(string eventdata);
 }
