@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>Loaded scenes, the active scene, loading and unloading spread over frames, and objects that survive loads.</summary>
+/// <summary>
+/// Loaded scenes, the active scene, loading and unloading spread over frames, and objects that survive loads. A scene
+/// named N is content/scenes/N.scene.json, else the Tiled map content/levels/N.tmj (<see cref="TiledMapReader"/>).
+/// </summary>
 public sealed class SceneManager
 {
     public const string PersistentSceneName = "DontDestroyOnLoad";
@@ -57,8 +60,20 @@ public sealed class SceneManager
     {
         if (_registered.TryGetValue(name, out var def)) return def;
         var path = $"scenes/{name}.scene.json";
-        if (!_runtime.Content.Exists(path)) throw new FileNotFoundException($"No scene named '{name}' ({path}).");
-        return SceneFileReader.Parse(name, _runtime.Content.ReadText(path));
+        if (_runtime.Content.Exists(path)) return SceneFileReader.Parse(name, _runtime.Content.ReadText(path));
+        var map = $"levels/{name}.tmj";
+        if (!_runtime.Content.Exists(map)) throw new FileNotFoundException($"No scene named '{name}' ({path} or {map}).");
+        return ReadMap(name, map);
+    }
+
+    /// <summary>A map of the Tiled editor; objects whose prefab does not exist yet are left as empty marks and named once in the log.</summary>
+    private SceneDefinition ReadMap(string name, string map)
+    {
+        var reader = new TiledMapReader(_runtime.Content, _runtime.Physics2D.Layers,
+            prefab => _runtime.Content.Exists($"prefabs/{prefab}.prefab.json") ? _runtime.Prefabs(prefab) : null);
+        var def = reader.Read(name, map);
+        if (reader.MissingPrefabs.Count > 0) _runtime.Log.Info($"{map}: no prefab yet for {string.Join(", ", reader.MissingPrefabs)}; those objects are empty marks.");
+        return def;
     }
 
     /// <summary>Loads a scene at once. Without <paramref name="additive"/> every other scene (but the survivors) is unloaded first.</summary>

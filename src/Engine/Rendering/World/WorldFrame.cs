@@ -31,7 +31,18 @@ public sealed class WorldFrame
                 Collect(root.Transform);
         foreach (var effect in runtime.Effects.Live) AddEffect(effect);
         _blended.Sort(BackToFront);
+        if (camera.ColorFilter with { A = 1f } is var filter && filter != Color.White) Filter(filter);
         return true;
+    }
+
+    /// <summary>Tinting every vertex filters the finished picture: blending is linear in the colours it mixes.</summary>
+    private void Filter(Color filter)
+    {
+        for (var i = 0; i < _quads.Count; i++)
+        {
+            var q = _quads[i];
+            _quads[i] = q with { Bottom = q.Bottom * filter, Top = q.Top * filter };
+        }
     }
 
     public ReadOnlySpan<WorldQuad> QuadsOf(WorldBatch batch) =>
