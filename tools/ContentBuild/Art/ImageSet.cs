@@ -15,6 +15,15 @@ public sealed class ImageSet(BuildContext ctx, string kind, string folder, strin
         Add(name, bmp);
     }
 
+    /// <summary>Rasterises an SVG drawing whose size is given in design units, at <paramref name="scale"/> pixels per unit.</summary>
+    public void AddSvg(string name, string svgPath, int scale = 2)
+    {
+        using var svg = new Svg.Skia.SKSvg();
+        var picture = svg.FromSvg(File.ReadAllText(svgPath)) ?? throw new InvalidDataException("cannot read " + svgPath);
+        var size = picture.CullRect;
+        Add(name, Png.Draw((int)Math.Ceiling(size.Width * scale), (int)Math.Ceiling(size.Height * scale), c => { c.Scale(scale); c.DrawPicture(picture); }));
+    }
+
     public void Add(string name, SKBitmap bmp)
     {
         var path = $"{folder}/{name}.png";

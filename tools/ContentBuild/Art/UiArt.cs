@@ -14,10 +14,9 @@ public static class UiArt
     public static void Build(BuildContext ctx)
     {
         using var ui = new ImageSet(ctx, "ui", "ui");
-        ui.Add("config", 28, 28, c => Gear(c, 14, 14, 11, Cream));
-        ui.Add("pause", 28, 28, c => { RoundButton(c, 14, 14, 12); Bar(c, 10, 8, 3, 12); Bar(c, 15, 8, 3, 12); });
-        ui.Add("pause_on", 28, 28, c => { RoundButton(c, 14, 14, 12, Ruby); PlayTriangle(c, 14.8f, 14, 6.5f); });
-        ui.Add("close", 24, 24, c => { RoundButton(c, 12, 12, 10.5f, Ruby); Cross(c, 12, 12, 4.5f); });
+        // Icons drawn as SVG (config, pause, pause_on, close, ...): every file in sources/ui becomes ui/<name>.png.
+        foreach (var svg in Directory.GetFiles(Path.Combine(ctx.SourceDir, "ui"), "*.svg").Order(StringComparer.Ordinal))
+            ui.AddSvg(Path.GetFileNameWithoutExtension(svg), svg);
         ui.Add("button", 160, 32, c => Button(c, 160, 32, Amber, AmberLight));
         ui.Add("button_pressed", 160, 32, c => Button(c, 160, 32, Shade(Amber), Amber));
         ui.Add("button_small", 96, 28, c => Button(c, 96, 28, Amber, AmberLight));
@@ -100,49 +99,6 @@ public static class UiArt
         using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(cy - r, cy + r, Light(baseColor), baseColor) }) c.DrawCircle(cx, cy, r, f);
         using (var g = Stroke(Gold, 1.6f)) c.DrawCircle(cx, cy, r - 0.8f, g);
         using (var o = Stroke(Line, 1f)) c.DrawCircle(cx, cy, r + 0.4f, o);
-    }
-
-    private static void Gear(SKCanvas c, float cx, float cy, float r, SKColor color)
-    {
-        RoundButton(c, cx, cy, r + 1.5f);
-        using var gear = new SKPath();
-        const int teeth = 8;
-        for (var i = 0; i < teeth * 4; i++)
-        {
-            var a = i * MathF.PI * 2 / (teeth * 4);
-            var rr = (i % 4) is 0 or 1 ? r * 0.78f : r * 0.56f;
-            var pt = new SKPoint(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
-            if (i == 0) gear.MoveTo(pt); else gear.LineTo(pt);
-        }
-        gear.Close();
-        gear.AddCircle(cx, cy, r * 0.24f, SKPathDirection.CounterClockwise);
-        gear.FillType = SKPathFillType.EvenOdd;
-        using (var o = Stroke(Line, 1.6f)) c.DrawPath(gear, o);
-        using (var f = Fill(color)) c.DrawPath(gear, f);
-    }
-
-    private static void Bar(SKCanvas c, float x, float y, float w, float h)
-    {
-        using (var o = Fill(Line)) c.DrawRoundRect(x - 0.8f, y - 0.8f, w + 1.6f, h + 1.6f, 1.4f, 1.4f, o);
-        using (var f = Fill(Cream)) c.DrawRoundRect(x, y, w, h, 1, 1, f);
-    }
-
-    private static void PlayTriangle(SKCanvas c, float cx, float cy, float r)
-    {
-        using var p = Poly(cx - r * 0.6f, cy - r, cx + r, cy, cx - r * 0.6f, cy + r);
-        using (var o = Stroke(Line, 2f)) c.DrawPath(p, o);
-        using (var f = Fill(Cream)) c.DrawPath(p, f);
-    }
-
-    private static void Cross(SKCanvas c, float cx, float cy, float r)
-    {
-        using var o = Stroke(Line, 4.2f);
-        using var f = Stroke(Cream, 2.4f);
-        foreach (var p in new[] { o, f })
-        {
-            c.DrawLine(cx - r, cy - r, cx + r, cy + r, p);
-            c.DrawLine(cx + r, cy - r, cx - r, cy + r, p);
-        }
     }
 
     private static void Letterbox(SKCanvas c, float w, float h)
