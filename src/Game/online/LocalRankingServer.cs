@@ -1,4 +1,6 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using RankingServer.Auth;
 using RankingServer.Hosting;
 
@@ -45,7 +47,7 @@ public sealed class LocalRankingServer : IDisposable
         WebApplication? app = null;
         try
         {
-            app = await RankingServerApp.BuildAsync([], overrides);
+            app = await RankingServerApp.BuildAsync([], overrides, builder => builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>());
             await app.StartAsync();
             return app;
         }
