@@ -15,7 +15,11 @@ public sealed class PlayLauncher : BaseSceneController
         isEnabled = true;
         SystemManager.fade?.Fade(1f, 0);
         SystemManager.LoadScene(GameScenes.Main, true, () =>
-            SystemManager.ChangeController(MainSceneController.Instance, SceneTransition.PREV_SCENE_DISABLE));
+        {
+            // Starting play is a new run, as the title's start is.
+            MainSceneController.Instance?.Continue(0);
+            SystemManager.ChangeController(MainSceneController.Instance, SceneTransition.PREV_SCENE_DISABLE);
+        });
     }
 
     public override void Proc() { }

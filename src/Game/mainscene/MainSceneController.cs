@@ -68,6 +68,8 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         CacheText("Health", "Canvas/MainScene/textHealth");
         if (texts.TryGetValue("Jump", out var jump)) defaultTextJumpSize = new Vector2(jump.Transform.LocalScale.X, jump.Transform.LocalScale.Y);
         CachePart("BG", "Canvas/MainSceneMenu/BG");
+        CachePart("GameOverWindow", "Canvas/MainSceneMenu/GameOverWindow");
+        CacheText("QuickSave", "Canvas/MainScene/QuickSave");
         CachePart("PauseNextButton", "Canvas/System/NextButton");
         parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-224, 0);
         BindPauseButtons(true);
@@ -166,6 +168,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         force = Vector3.Zero;
         defaultTextJumpSize = Vector2.Zero;
         isWatchStop = isPause = isDisableTap = isPauseLock = false;
+        GameoverCount = 0;
         isInitialized = false;
     }
 
