@@ -36,6 +36,7 @@ public static class Portraits
         icons.Add("boss3_icon", Icon(0.1f, -1.05f, 1.4f, c => Bosses.Boss3(c, new Bosses.Knight())));
         icons.Add("boss4_icon", Icon(0f, -1.25f, 1.6f, c => Bosses.Boss4(c, false, 0, 0, 0)));
         icons.Add("pray_icon", Icon(0f, -0.42f, 0.8f, c => Heroine.Draw(c, new Pose { Eyes = Eyes.Closed, Mouth = Mouth.Small })));
+        icons.Add("app_icon", Icon(0.02f, -0.45f, 0.55f, c => Heroine.Draw(c, new Pose { Mouth = Mouth.Grin }), 128));
     }
 
     /// <summary>Renders a figure so that the world-space box (x centred, top..bottom) fills a 256 x 352 px portrait.</summary>
@@ -54,10 +55,9 @@ public static class Portraits
         return bmp;
     }
 
-    /// <summary>A round 32 x 32 design-unit icon (64 px) showing the figure around (cx, cy) with the given world radius.</summary>
-    static SKBitmap Icon(float cx, float cy, float radius, Action<SKCanvas> draw)
+    /// <summary>A round icon (64 px: 32 design units, unless given) showing the figure around (cx, cy) with the given world radius.</summary>
+    static SKBitmap Icon(float cx, float cy, float radius, Action<SKCanvas> draw, int size = 64)
     {
-        const int size = 64;
         return Png.Draw(size, size, c =>
         {
             using var clip = new SKPath();
@@ -70,7 +70,7 @@ public static class Portraits
             c.Translate(-cx, -cy);
             WithOutline(0.05f * radius / 1.2f, () => draw(c));
             c.Restore();
-            using var ring = Stroke(UiArt.Gold, 3);
+            using var ring = Stroke(UiArt.Gold, size / 21f);
             c.DrawCircle(size / 2f, size / 2f, size / 2f - 3, ring);
         });
     }
