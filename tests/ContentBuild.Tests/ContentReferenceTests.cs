@@ -34,6 +34,30 @@ public class ContentReferenceTests
     }
 
     [Fact]
+    public void Every_sound_the_game_code_plays_by_name_has_a_cue()
+    {
+        // Voice requests never play a cue (voices are silent), so only effect, system and music requests count.
+        var call = new Regex(@"Play(Sound|SystemSE|BGM)\((?<args>[^;\n]*)");
+        var literal = new Regex("\"(?<name>[A-Za-z0-9_]+)\"");
+        using var sheet = JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Content, "sound", "cues.json")));
+        var cues = sheet.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
+        var asked = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.GetFiles(Path.Combine(Repo.Root, "src", "Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
+            var text = File.ReadAllText(file);
+            // Music is often chosen through a table of names, away from the call.
+            foreach (Match m in Regex.Matches(text, "\"(?<name>BGM[0-9]{2})\"")) asked.Add(m.Groups["name"].Value);
+            foreach (Match m in call.Matches(text))
+                if (!m.Groups["args"].Value.Contains("SoundType.VOICE"))
+                    foreach (Match name in literal.Matches(m.Groups["args"].Value)) asked.Add(name.Groups["name"].Value);
+        }
+        Assert.Contains("CursorOK", asked);
+        var missing = asked.Where(n => !cues.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, "no cue for: " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void Scenes_name_only_built_atlases_and_textures()
     {
         var reference = new Regex("\"(?<key>Atlas|Texture)\"\\s*:\\s*\"(?<value>[^\"]+)\"");
