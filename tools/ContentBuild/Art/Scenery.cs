@@ -77,9 +77,10 @@ public static class Scenery
         var waves = Enumerable.Range(0, 4).Select(k => (Freq: peaks * (k + 1) / 2 + 1, Amp: (float)(rough / MathF.Pow(k + 1, 1.6f) * (0.5 + rng.NextUnit())), Phase: (float)(rng.NextUnit() * Math.PI * 2))).ToArray();
         float Y(float x) => h * (1 - height) + waves.Sum(wv => wv.Amp * h * 0.35f * MathF.Sin(x / w * MathF.PI * 2 * wv.Freq + wv.Phase));
         using var path = new SKPath();
-        path.MoveTo(0, h);
-        for (var x = 0f; x <= w; x += 1) path.LineTo(x, Y(x));
-        path.LineTo(w, h);
+        // The outline runs past both edges and the bottom, so the rim light shows only along the ridge.
+        path.MoveTo(-3, h + 3);
+        for (var x = -3f; x <= w + 3; x += 1) path.LineTo(x, Y(x));
+        path.LineTo(w + 3, h + 3);
         path.Close();
         using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(h * (1 - height) - h * 0.2f, h, color, Shade(color)) }) c.DrawPath(path, f);
         using (var r = Stroke(rim.WithAlpha(170), 1.2f)) { c.Save(); c.ClipPath(path); c.Translate(-1, 1); c.DrawPath(path, r); c.Restore(); }
@@ -96,11 +97,12 @@ public static class Scenery
     {
         var rng = new Rng(seed);
         using var path = new SKPath();
-        path.AddRect(SKRect.Create(-10, h * 0.72f, w + 20, h * 0.3f + 20));
+        path.AddRect(SKRect.Create(-10, h * 0.7f + 1, w + 20, h * 0.3f + 20));
         for (var x = 0f; x < w; x += 14 + (float)rng.NextUnit() * 10)
         {
-            var r = 14 + (float)rng.NextUnit() * 16;
-            var y = h * 0.7f - (float)rng.NextUnit() * 26;
+            // Every crown reaches below the top of the base strip, so no gap opens between them.
+            var r = 22 + (float)rng.NextUnit() * 12;
+            var y = h * 0.7f - (float)rng.NextUnit() * 20;
             if (p.Name == "stage3")
             {
                 for (var k = -1; k <= 1; k++) path.AddPoly([new SKPoint(x + k * w - r * 0.7f, h * 0.75f), new SKPoint(x + k * w, y - r), new SKPoint(x + k * w + r * 0.7f, h * 0.75f)]);
@@ -143,7 +145,7 @@ public static class Scenery
                     using (var spire = Poly(x - 6, baseY, x, baseY - 40 - (float)rng.NextUnit() * 20, x + 6, baseY)) c.DrawPath(spire, fill);
                     break;
                 default:
-                    if (i != 2) { using var isle = Blob(x - 14, baseY - 60, x + 14, baseY - 60, x + 4, baseY - 46, x - 4, baseY - 46); c.DrawPath(isle, fill); break; }
+                    if (i != 2) { using var isle = Poly(x - 16, baseY - 62, x + 16, baseY - 62, x + 7, baseY - 54, x + 2, baseY - 44, x - 5, baseY - 52); c.DrawPath(isle, fill); break; }
                     c.DrawRect(x - 7, baseY - 110, 14, 110, fill);
                     using (var roof = Poly(x - 11, baseY - 108, x, baseY - 140, x + 11, baseY - 108)) c.DrawPath(roof, fill);
                     using (var window = Fill(p.Accent.WithAlpha(200))) for (var k = 0; k < 4; k++) c.DrawRect(x - 1.5f, baseY - 100 + k * 22, 3, 6, window);
