@@ -55,6 +55,9 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public UIInputModule UI { get; }
 
+    /// <summary>Sign-in and achievements; the local provider unless the host sets another.</summary>
+    public IGameServices GameServices { get => field ??= new LocalGameServices(this); set => field = value; }
+
     /// <summary>Stepped by the game, never by the loop.</summary>
     public PhysicsWorld2D Physics2D { get; }
 

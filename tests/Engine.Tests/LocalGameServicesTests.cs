@@ -1,0 +1,60 @@
+namespace Engine.Tests;
+
+public sealed class LocalGameServicesTests : IDisposable
+{
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private bool? Report(IGameServices services, string id, double percent)
+    {
+        bool? result = null;
+        services.ReportProgress(id, percent, ok => result = ok);
+        Assert.Null(result);
+        _engine.Frames(2);
+        return result;
+    }
+
+    [Fact]
+    public void Sign_in_makes_one_player_id_and_keeps_it()
+    {
+        var services = new LocalGameServices(_engine.Runtime);
+        var signedIn = false;
+        services.SignIn(ok => signedIn = ok);
+        _engine.Frames(2);
+
+        var again = new LocalGameServices(_engine.Runtime);
+        again.SignIn(_ => { });
+
+        Assert.True(signedIn);
+        Assert.StartsWith("local-", services.PlayerId);
+        Assert.Equal(services.PlayerId, again.PlayerId);
+        Assert.NotEmpty(services.PlayerName);
+    }
+
+    [Fact]
+    public void Progress_is_kept_at_its_best_and_survives_a_restart()
+    {
+        var services = new LocalGameServices(_engine.Runtime);
+        Assert.False(Report(services, "OVER_200M", 100));
+        services.SignIn(_ => { });
+
+        Assert.True(Report(services, "OVER_200M", 100));
+        Assert.True(Report(services, "OVER_200M", 40));
+        Assert.True(Report(services, "BOSS1", 250));
+
+        var restarted = new LocalGameServices(_engine.Runtime);
+        Assert.Equal(100, restarted.Progress["OVER_200M"]);
+        Assert.Equal(100, restarted.Progress["BOSS1"]);
+    }
+
+    [Fact]
+    public void An_unreadable_progress_file_starts_empty()
+    {
+        Directory.CreateDirectory(_engine.DataPath);
+        File.WriteAllText(Path.Combine(_engine.DataPath, "Achievements.json"), "{ not json");
+        var services = new LocalGameServices(_engine.Runtime);
+        Assert.Empty(services.Progress);
+        Assert.Contains(_engine.Warnings, w => w.Contains("Achievement progress unreadable"));
+    }
+}
