@@ -48,6 +48,26 @@ public static class Effects
         };
         Atlas.Write(ctx, "effect", "effects", states, Ppu, "none", (0.5, 0.5));
         foreach (var s in states) { ctx.Manifest.Add("effect-state", s.Name, "art/atlas/effects.json"); foreach (var f in s.Frames) f.Dispose(); }
+        Particles(ctx);
+    }
+
+    /// <summary>Single pictures for particle emitters (their "texture"), white or coloured, centred, 1 x 1 or 2 x 2 units.</summary>
+    static void Particles(BuildContext ctx)
+    {
+        using var set = new ImageSet(ctx, "particle", "art/particles");
+        void P(string name, float size, Action<SKCanvas> draw) => set.Add(name, Cell(size, size, 64, draw));
+        P("puff", 1, c => { using var p = new SKPaint { IsAntialias = true, Shader = Radial(0, 0, 0.5f, SKColors.White, SKColors.White.WithAlpha(140), SKColors.White.WithAlpha(0)) }; c.DrawCircle(0, 0, 0.5f, p); });
+        P("sparkle", 1, c => { Star(c, 0.4f, White, White, 1); });
+        P("star", 1, c => { using var p = Fill(White); UiArt.Sparkle(c, 0, 0, 0.22f, p); });
+        P("ring", 1, c => Ring(c, 0.4f, 0.06f, White, 1, flat: false));
+        P("spell_circle", 2, c => SpellCircle(c, 0.9f, 0, White));
+        P("slash", 2, c => Slash(c, 0.35f, White, White.WithAlpha(160), 0.8f));
+        P("leaf", 1, c => { using var leaf = Blob(-0.4f, 0, 0, -0.17f, 0.4f, 0, 0, 0.17f); Shape(c, leaf, Hex("#5fb84a"), true, 0.05f); using var vein = Stroke(Shade(Hex("#5fb84a")), 0.03f); c.DrawLine(-0.35f, 0, 0.35f, 0, vein); });
+        P("petal", 1, c => { using var petal = Blob(-0.35f, 0, 0, -0.2f, 0.35f, 0, 0, 0.12f); Shape(c, petal, Hex("#e0487a"), true, 0.05f); });
+        P("shard", 1, c => { using var shard = Poly(-0.18f, 0, 0, -0.42f, 0.18f, 0, 0, 0.2f); Shape(c, shard, Ice, true, 0.05f); });
+        P("rock_chip", 1, c => Props.Rock(c, 0.3f, Hex("#9a8270"), 9));
+        P("flame", 1, c => { c.Scale(0.7f); Props.Flame(c, 0, 1); });
+        P("feather", 1, c => { using var f = Blob(-0.42f, 0.05f, 0, -0.12f, 0.42f, -0.02f, 0, 0.1f); Shape(c, f, Hex("#3f8f9a"), true, 0.05f); });
     }
 
     static byte A(float alpha) => (byte)Math.Clamp(alpha * 255, 0, 255);
