@@ -191,11 +191,12 @@ public sealed partial class PlayerAgent : IAgent
             flowTime += dt;
             animator?.SetBool("isSlide", false);
         }
+        StepPrayer(dt);
         var p = Transform.Position;
         Transform.Position = p with { Z = activatePhysics ? p.Z * 0.1f : p.Z * 0.1f - 0.9f };
         Breathe(dt);
-        activatePhysics = !(fallingTime > 0f || eventMode);
-        foreach (var c in GameObject.GetComponents<Collider2D>()) c.Enabled = activatePhysics;
+        StepFallingAndDamageEnd(dt);
+        if (PhysicsAvailable) StepProtection(dt);
         if (cameraFixWait > 0f) cameraFixWait -= dt;
         if (warpWait > 0f) warpWait -= dt;
     }
