@@ -225,47 +225,73 @@ public static class Bosses
     public static void Boss4(SKCanvas c, bool phase2, float hover, int pose, int frame)
     {
         var robe = phase2 ? Hex("#6a1030") : Hex("#4b2f8f");
-        var trim = phase2 ? Hex("#ff5a4a") : Hex("#e9b74f");
+        var trim = phase2 ? Hex("#ff6a4a") : Hex("#e9b74f");
         var glow = phase2 ? Hex("#ff4a3a") : Hex("#ffd86a");
+        var wingColor = phase2 ? Hex("#2a0a18") : Hex("#2a2466");
         c.Translate(0, hover - 0.2f);
-        using (var halo = Stroke(glow.WithAlpha(200), 0.12f)) c.DrawCircle(0.1f, -1.45f, 0.95f, halo);
+        using (var aura = new SKPaint { IsAntialias = true, Shader = Radial(0, -0.6f, 2.6f, glow.WithAlpha(phase2 ? (byte)90 : (byte)60), glow.WithAlpha(0)) }) c.DrawCircle(0, -0.6f, 2.6f, aura);
+        using (var halo = Stroke(glow.WithAlpha(220), 0.1f)) c.DrawCircle(0.05f, -1.45f, 0.95f, halo);
+        using (var spokes = Stroke(glow.WithAlpha(140), 0.05f))
+            for (var k = 0; k < 12; k++) c.DrawLine(At(new SKPoint(0.05f, -1.45f), k * 30, 0.98f), At(new SKPoint(0.05f, -1.45f), k * 30, 1.18f), spokes);
+        var lift = pose == 1 ? -0.3f : pose == 2 ? 0.35f : frame * 0.08f;
         foreach (var side in new[] { 1f, -1f })
-        {
-            var lift = pose == 1 ? -20 : pose == 2 ? 25 : frame * 6;
-            using var wing = Blob(side * 0.3f, -0.7f, side * 1.6f, -1.8f + lift * 0.01f, side * 2.6f, -1.2f + lift * 0.02f, side * 2.0f, -0.3f, side * 2.3f, 0.3f, side * 1.2f, 0.1f);
-            Shape(c, wing, side > 0 ? Shade(Shade(robe)) : Shade(robe), true, 0.2f);
-        }
-        using (var body = Blob(-0.75f, -0.8f, 0.75f, -0.8f, 1.1f, 0.9f, 0.5f, 2.1f, 0.15f, 2.7f, -0.3f, 2.1f, -1.0f, 1.0f))
+            for (var layer = 0; layer < 3; layer++)
+            {
+                // Three rows of long feathers fanning out from the shoulders.
+                var spread = 2.25f - layer * 0.45f;
+                var pts = new List<float> { side * 0.3f, -0.8f };
+                for (var k = 0; k <= 4; k++)
+                {
+                    var t = k / 4f;
+                    pts.Add(side * (0.6f + spread * (0.35f + 0.65f * t)));
+                    pts.Add(-1.9f + lift + layer * 0.35f + t * (1.9f + layer * 0.2f) + (k % 2 == 0 ? 0 : 0.18f));
+                }
+                pts.Add(side * 0.5f); pts.Add(0.2f);
+                using var wing = Blob([.. pts]);
+                Shape(c, wing, layer == 0 ? wingColor : Mix(wingColor, robe, layer * 0.45f), true, 0.12f);
+            }
+        using (var body = Blob(-0.8f, -0.75f, 0.8f, -0.75f, 1.15f, 0.9f, 0.6f, 2.0f, 0.35f, 2.5f, 0.05f, 3.0f, -0.25f, 2.45f, -0.6f, 2.0f, -1.1f, 1.0f))
         {
             Shape(c, body, robe, true, 0.25f);
-            using var t = Stroke(trim, 0.1f);
-            c.Save(); c.ClipPath(body);
-            c.DrawLine(0, -0.8f, 0.1f, 2.7f, t);
-            c.Restore();
+            c.Save();
+            c.ClipPath(body);
+            using (var t = Stroke(trim, 0.12f)) c.DrawLine(0, -0.8f, 0.05f, 3.0f, t);
+            using (var hem = Stroke(trim, 0.08f)) c.DrawArc(SKRect.Create(-1.3f, 0.9f, 2.6f, 1.4f), 20, 140, false, hem);
             if (phase2)
             {
                 using var crack = Stroke(glow, 0.06f);
-                c.Save(); c.ClipPath(body);
-                c.DrawLine(-0.5f, 0f, -0.1f, 0.5f, crack); c.DrawLine(-0.1f, 0.5f, -0.3f, 1.1f, crack); c.DrawLine(0.4f, 0.2f, 0.7f, 0.9f, crack);
-                c.Restore();
+                c.DrawLine(-0.5f, 0f, -0.1f, 0.5f, crack); c.DrawLine(-0.1f, 0.5f, -0.3f, 1.1f, crack); c.DrawLine(0.4f, 0.2f, 0.7f, 0.9f, crack); c.DrawLine(0.1f, 1.4f, 0.35f, 2.0f, crack);
             }
+            c.Restore();
         }
-        Ellipse(c, 0, -1.15f, 0.5f, 0.55f, Hex("#f4efe6"));
-        GlowEye(c, -0.22f, -1.2f, 0.09f, glow);
-        GlowEye(c, 0.14f, -1.2f, 0.08f, glow);
-        using (var mark = Stroke(trim, 0.05f)) { c.DrawLine(-0.05f, -1.55f, -0.05f, -1.35f, mark); c.DrawLine(-0.3f, -0.85f, 0.2f, -0.85f, mark); }
-        using (var crown = Poly(-0.5f, -1.5f, -0.45f, -2.0f, -0.25f, -1.7f, -0.05f, -2.2f, 0.15f, -1.7f, 0.35f, -2.0f, 0.45f, -1.5f)) Shape(c, crown, trim, true, 0.06f);
-        UiArt.Gem(c, -0.05f, -1.65f, 0.1f, glow);
-        var handAngle = pose switch { 1 => -160f, 2 => 70f, 3 => -120f, _ => -40f };
-        foreach (var (sx, back) in new[] { (0.6f, true), (-0.6f, false) })
+        using (var collar = Blob(-0.75f, -0.75f, -0.55f, -1.45f, 0f, -0.95f, 0.55f, -1.45f, 0.75f, -0.75f, 0f, -0.55f)) Shape(c, collar, trim, true, 0.08f);
+        UiArt.Gem(c, 0, -0.45f, 0.16f, glow);
+        using (var mask = Blob(-0.45f, -1.35f, 0f, -1.72f, 0.45f, -1.35f, 0.38f, -0.95f, 0f, -0.72f, -0.38f, -0.95f)) Shape(c, mask, Hex("#f4efe6"), true, 0.1f);
+        using (var band = Fill(Line)) c.DrawRoundRect(-0.42f, -1.33f, 0.84f, 0.2f, 0.08f, 0.08f, band);
+        GlowEye(c, -0.2f, -1.23f, 0.08f, glow);
+        GlowEye(c, 0.16f, -1.23f, 0.075f, glow);
+        using (var mark = Stroke(trim, 0.045f)) { c.DrawLine(0f, -1.62f, 0f, -1.42f, mark); c.DrawLine(-0.16f, -0.9f, 0.16f, -0.9f, mark); }
+        using (var crown = Poly(-0.5f, -1.55f, -0.48f, -2.05f, -0.27f, -1.78f, -0.02f, -2.3f, 0.22f, -1.78f, 0.44f, -2.05f, 0.48f, -1.55f)) Shape(c, crown, trim, true, 0.06f);
+        UiArt.Gem(c, -0.02f, -1.75f, 0.11f, glow);
+        // Arms: at rest held low, raised to the sides with fire, swept back in the dash, thrown up in the recoil.
+        var angles = pose switch { 1 => (-140f, 140f), 2 => (60f, 75f), 3 => (-165f, 160f), _ => (-35f, 30f) };
+        foreach (var (sx, angle, back) in new[] { (0.62f, angles.Item2, true), (-0.62f, angles.Item1, false) })
         {
             var sh = new SKPoint(sx, -0.55f);
-            var hand = At(sh, handAngle + (back ? 25 : 0), 0.9f);
-            using (var sleeve = Blob(sh.X - 0.25f, sh.Y, hand.X - 0.3f, hand.Y, hand.X + 0.3f, hand.Y, sh.X + 0.25f, sh.Y)) Shape(c, sleeve, back ? Shade(robe) : robe);
-            Ellipse(c, hand.X, hand.Y, 0.16f, 0.16f, Hex("#d9d2e8"));
+            var hand = At(sh, angle, 0.95f);
+            using (var sleeve = Blob(sh.X - 0.28f, sh.Y - 0.05f, hand.X - 0.32f, hand.Y, At(hand, angle, 0.15f).X, At(hand, angle, 0.15f).Y, hand.X + 0.32f, hand.Y, sh.X + 0.28f, sh.Y + 0.05f))
+                Shape(c, sleeve, back ? Shade(robe) : robe, true, 0.1f);
+            using (var cuff = Stroke(trim, 0.08f)) c.DrawLine(At(hand, angle + 90, 0.28f), At(hand, angle - 90, 0.28f), cuff);
+            foreach (var claw in new[] { -25f, 0f, 25f })
+            {
+                var tip = At(hand, angle + claw, 0.32f);
+                using var f = Poly(At(hand, angle + claw + 90, 0.06f).X, At(hand, angle + claw + 90, 0.06f).Y, tip.X, tip.Y, At(hand, angle + claw - 90, 0.06f).X, At(hand, angle + claw - 90, 0.06f).Y);
+                Shape(c, f, Hex("#d9d2e8"), false);
+            }
             if (pose != 1) continue;
-            using var fire = new SKPaint { IsAntialias = true, Shader = Radial(hand.X, hand.Y - 0.2f, 0.6f + frame * 0.1f, new SKColor(255, 250, 200, 240), glow.WithAlpha(160), glow.WithAlpha(0)) };
-            c.DrawCircle(hand.X, hand.Y - 0.2f, 0.6f + frame * 0.1f, fire);
+            var orb = At(hand, angle, 0.5f);
+            using var fire = new SKPaint { IsAntialias = true, Shader = Radial(orb.X, orb.Y, 0.55f + frame * 0.1f, new SKColor(255, 250, 200, 240), glow.WithAlpha(170), glow.WithAlpha(0)) };
+            c.DrawCircle(orb.X, orb.Y, 0.55f + frame * 0.1f, fire);
         }
     }
 }
