@@ -17,7 +17,8 @@ public sealed class PlayScene : IDisposable
             """{ "objects": [ { "name": "Dummy", "components": [ { "type": "Game.Tests.DummyAgent" } ] } ] }""");
         Engine = new GameTestEngine(_overlay, overGameContent: true);
         Directory.CreateDirectory(Path.GetDirectoryName(Engine.ConfigPath)!);
-        File.WriteAllText(Engine.ConfigPath, $$"""{"Mode":{{mode}}}""");
+        // Story events off: the opening event would hold the drag input the play tests need at once.
+        File.WriteAllText(Engine.ConfigPath, $$"""{"Mode":{{mode}},"EventView":0}""");
         Engine.Runtime.Scenes.Load(GameScenes.System, additive: false);
         // Load, hand over, fade in, and let the heroine settle on the ground.
         Frames(90);

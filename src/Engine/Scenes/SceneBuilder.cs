@@ -83,9 +83,10 @@ public sealed class SceneBuilder
         if (path.StartsWith('/'))
         {
             var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            // Another scene may hold a root of the same name with the rest of the path (levels under "/MainScene").
             foreach (var root in _roots)
-                if (root.Name == names[0])
-                    return names.Length == 1 ? root : root.Find(string.Join('/', names.Skip(1)));
+                if (root.Name == names[0] && (names.Length == 1 ? root : root.Find(string.Join('/', names.Skip(1)))) is { } found)
+                    return found;
         }
         return ObjectPath.Find(new[] { _scene }, path, includeInactive: true)
             ?? ObjectPath.Find(_scene.Runtime.Scenes.Loaded, path, includeInactive: true);

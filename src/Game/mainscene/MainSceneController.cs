@@ -74,32 +74,14 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-224, 0);
         BindPauseButtons(true);
 
-        mainCamera = Runtime.Find("MainCamera", includeInactive: true)?.GetComponent<Camera>();
-        postCamera = Runtime.Find("PostCamera", includeInactive: true)?.GetComponent<Camera>();
-        _player = Runtime.Find("/MainScene/Agent/Player", includeInactive: true)?.GetComponent<PlayerAgent>();
-        calculatorBase = Runtime.Find("/MainScene/Agent/CalculatorBase", includeInactive: true);
-        trailBase = Runtime.Find("/MainScene/Agent/TrailBase", includeInactive: true);
-        trailBaseEx = Runtime.Find("/MainScene/Agent/TrailBaseEx", includeInactive: true);
-        tapPoints = Runtime.Find("PostCamera/TapPoint", includeInactive: true)?.GetComponent<UILine>();
         eventController?.Initialize();
-
-        _player?.Initialize();
-        foreach (var agent in StageAgents()) { agent.Initialize(); monsters.Add(agent); }
-        CompleteInit();
-    }
-
-    /// <summary>The actors placed in the stage (everything under "/MainScene/Agent" but the heroine and the templates).</summary>
-    private IEnumerable<IAgent> StageAgents()
-    {
-        if (Runtime.Find("/MainScene/Agent", includeInactive: true) is not { } root) yield break;
-        foreach (var child in root.Transform.Children)
-            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<IAgent>() is { } agent && agent != _player)
-                yield return agent;
+        ReloadStageInfo(CompleteInit);
     }
 
     /// <summary>The stage is in place: start the loop, the stage music and the fade-in.</summary>
     private void CompleteInit()
     {
+        SetActiveLevel(nowScene);
         isInitialized = true;
         isEnabled = true;
         SystemManager.PlayBGM(StageMusic(nowScene));
@@ -169,6 +151,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         defaultTextJumpSize = Vector2.Zero;
         isWatchStop = isPause = isDisableTap = isPauseLock = false;
         GameoverCount = 0;
+        UnloadLevels();
         isInitialized = false;
     }
 
@@ -221,6 +204,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     public override void Draw()
     {
         if (isPause) return;
+        UpdateLevelObjects();
         eventController?.Frame();
         _player?.Draw();
         foreach (var m in monsters) m.Draw();
