@@ -85,8 +85,8 @@ public static class Heroine
 
     private static void CapeShape(SKCanvas c, SKPoint neck, float flow)
     {
-        var tip = At(new SKPoint(neck.X + 0.05f, neck.Y + 0.05f), flow + 20, 0.55f);
-        var tip2 = At(new SKPoint(neck.X + 0.1f, neck.Y + 0.05f), flow - 10, 0.5f);
+        var tip = At(new SKPoint(neck.X + 0.05f, neck.Y + 0.05f), flow + 25, 0.68f);
+        var tip2 = At(new SKPoint(neck.X + 0.12f, neck.Y + 0.05f), flow - 15, 0.6f);
         using var path = Blob(neck.X - 0.08f, neck.Y, neck.X + 0.12f, neck.Y - 0.02f, tip2.X, tip2.Y, (tip.X + tip2.X) / 2 + 0.04f, (tip.Y + tip2.Y) / 2 + 0.04f, tip.X, tip.Y, neck.X - 0.02f, neck.Y + 0.3f);
         Shape(c, path, Cape, true, 0.06f);
     }

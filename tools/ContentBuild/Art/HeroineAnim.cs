@@ -21,6 +21,9 @@ public static class HeroineAnim
                 new Pose { Y = -0.02f, Lean = -8, FrontArm = (-125, -150), BackArm = (160, 170), FrontLeg = (12, 25), BackLeg = (28, 40), Flow = 10, Mouth = Mouth.Open },
                 new Pose { Y = -0.04f, Lean = -6, FrontArm = (-120, -145), BackArm = (150, 160), FrontLeg = (-40, 10), BackLeg = (20, 35), Flow = 5, Mouth = Mouth.Grin },
                 new Pose { Y = -0.04f, Lean = -4, FrontArm = (-105, -130), BackArm = (130, 150), FrontLeg = (-30, 5), BackLeg = (15, 30), Flow = 15, Mouth = Mouth.Smile }),
+            S("Fall", 6, true,
+                new Pose { Y = -0.02f, FrontArm = (-120, -100), BackArm = (120, 100), FrontLeg = (-20, 10), BackLeg = (15, 35), Flow = 160, Mouth = Mouth.O },
+                new Pose { Y = -0.02f, FrontArm = (-112, -92), BackArm = (128, 108), FrontLeg = (-16, 14), BackLeg = (19, 40), Flow = 168, Mouth = Mouth.O }),
             S("AirLaunch", 14, false, Enumerable.Range(0, 4).Select(i => new Pose
             {
                 Spin = -90 * i, Y = -0.05f, FrontArm = (-60, -140), BackArm = (-40, -130), FrontLeg = (-80, 20), BackLeg = (-70, 30),
@@ -42,8 +45,8 @@ public static class HeroineAnim
                 new Pose { Lean = 30, FrontArm = (-140, -120), BackArm = (160, 175), FrontLeg = (-36, -6), BackLeg = (34, 55), Flow = 160, Eyes = Eyes.Wince, Mouth = Mouth.Open, HeadTilt = 16 }),
             S("GameOver", 6, false,
                 new Pose { Lean = 40, FrontArm = (-160, -150), BackArm = (150, 160), FrontLeg = (-25, -5), BackLeg = (25, 40), Flow = 150, Eyes = Eyes.Wince, Mouth = Mouth.Open },
-                new Pose { Lean = 70, X = -0.25f, Y = 0.2f, FrontArm = (-170, -160), BackArm = (140, 150), FrontLeg = (-40, -20), BackLeg = (15, 30), Flow = 170, Eyes = Eyes.Closed, Mouth = Mouth.Open },
-                new Pose { Lean = 90, X = -0.42f, Y = 0.45f, FrontArm = (-175, -178), BackArm = (175, 178), FrontLeg = (-10, -5), BackLeg = (5, 10), Flow = 180, Eyes = Eyes.Closed, Mouth = Mouth.Frown }),
+                new Pose { Lean = 70, X = -0.3f, Y = 0.16f, FrontArm = (-170, -160), BackArm = (140, 150), FrontLeg = (-40, -20), BackLeg = (15, 30), Flow = 170, Eyes = Eyes.Closed, Mouth = Mouth.Open },
+                new Pose { Lean = 90, X = -0.35f, Y = 0.3f, FrontArm = (-60, -40), BackArm = (60, 40), FrontLeg = (-10, -5), BackLeg = (5, 10), Flow = 180, Eyes = Eyes.Closed, Mouth = Mouth.Frown }),
             S("Pray", 4, true, Enumerable.Range(0, 3).Select(i => new Pose
             {
                 Y = 0.14f, FrontArm = (-40, -155), BackArm = (-28, -162), FrontLeg = (-85, 0), BackLeg = (10, 95),
