@@ -20,6 +20,30 @@ public static class TestActors
         return agent;
     }
 
+    /// <summary>A solid box on the stage layer (tagged as asked), for floors and walls of a test arena.</summary>
+    public static GameObject Block(PlayScene play, Vector3 at, Vector2 size, string tag = "Untagged")
+    {
+        var go = GameObject.Create("Block", AgentRoot(play));
+        go.SetActive(false);
+        go.Tag = tag;
+        go.Layer = 3;
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider2D>().Size = size;
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>Far below the stage: a floor whose top is at <see cref="ArenaFloor"/>, with the heroine standing on it at <paramref name="heroineX"/>.</summary>
+    public static void Arena(PlayScene play, float heroineX = -15f)
+    {
+        Block(play, new Vector3(0, ArenaFloor - 0.5f, 0), new Vector2(60, 1));
+        play.Player.Transform.Position = new Vector3(heroineX, ArenaFloor + 0.8f, 0);
+        play.PlayerBody.Velocity = Vector2.Zero;
+        play.Frames(5);
+    }
+
+    public const float ArenaFloor = -500f;
+
     /// <summary>A trigger box tagged <paramref name="tag"/> on the sensor layer, built after <paramref name="build"/> adds its parts.</summary>
     public static GameObject Area(PlayScene play, string tag, Vector3 at, Vector2 size, Action<GameObject>? build = null)
     {
