@@ -9,6 +9,9 @@ namespace Game;
 /// </summary>
 public sealed class PlayLauncher : BaseSceneController
 {
+    /// <summary>The continue state play starts from: 0 a new run; 1 to 3 resume from the continue record, which the caller has set (checks of later stages).</summary>
+    public static int continueState;
+
     public override void Init()
     {
         isInitialized = true;
@@ -16,8 +19,8 @@ public sealed class PlayLauncher : BaseSceneController
         SystemManager.fade?.Fade(1f, 0);
         SystemManager.LoadScene(GameScenes.Main, true, () =>
         {
-            // Starting play is a new run, as the title's start is.
-            MainSceneController.Instance?.Continue(0);
+            // Starting play is a new run unless a check asked for a checkpoint, as the title's start and resume are.
+            MainSceneController.Instance?.Continue(continueState);
             SystemManager.ChangeController(MainSceneController.Instance, SceneTransition.PREV_SCENE_DISABLE);
         });
     }

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Engine;
+using Game.MainScene;
+
+namespace LevelCheck;
+
+/// <summary>One launch the autopilot made.</summary>
+public sealed record Launch(int Number, Vector2 From, Vector2 Force, Vector2 Expected, float PlaySeconds);
+
+/// <summary>How a climb ended.</summary>
+public sealed record ClimbResult(int Stage, bool Reached, IReadOnlyList<Launch> Launches, float PlaySeconds, string? Failure);
+
+/// <summary>
+/// Climbs a stage from its start to the warp into its boss arena through the real physics. Before each launch it
+/// asks the game's own trajectory preview (the controller's GenerateTrail and UpdateTrail, the preview line's
+/// points) where each of a fan of launches would bring the heroine to rest, keeps the one that ends highest on
+/// ground not yet stood on, and makes it with a drag of the pointer, as a player would.
+/// </summary>
+public sealed class Autopilot
+{
+    private static readonly float[] Angles = Enumerable.Range(0, 13).Select(i => 15f + i * 12.5f).ToArray();
+    private static readonly float[] Speeds = [8f, 11f, 14f, 18f, 22f, 27f, 32f, 38f, 44f];
+    /// <summary>Velocity per unit of launch force: one physics step of force on the heroine's mass.</summary>
+    private const float SpeedPerForce = 0.04f;
+
+    private readonly StageRun _run;
+    private readonly Dictionary<(int, int), int> _visits = new();
+    private bool _reached;
+
+    public Autopilot(StageRun run) => _run = run;
+
+    public ClimbResult Climb(int maxLaunches = 150, float maxPlaySeconds = 900f)
+    {
+        var goal = Goal();
+        var launches = new List<Launch>();
+        var c = _run.Controller;
+        while (!_reached && launches.Count < maxLaunches && c.elapsedTime < maxPlaySeconds)
+        {
+            if (!WaitForRest()) break;
+            var from = Flat(_run.Player.GetPosition());
+            _visits[Cell(from)] = _visits.GetValueOrDefault(Cell(from)) + 1;
+            var plan = Choose(from, goal);
+            Drag(plan.Force);
+            launches.Add(new Launch(launches.Count + 1, from, plan.Force, plan.End, c.elapsedTime));
+            if (plan.Progress || _reached || !WaitForApex()) continue;
+            // Nothing higher in one launch: the second launch from the top of the highest flight.
+            var top = Flat(_run.Player.GetPosition());
+            var second = Choose(top, goal);
+            Drag(second.Force);
+            launches.Add(new Launch(launches.Count + 1, top, second.Force, second.End, c.elapsedTime));
+        }
+        // The last flight may still be on its way into the warp.
+        for (var i = 0; i < 150 && !_reached; i++) _run.Frames(1);
+        var p = _run.Player;
+        var failure = _reached ? null : launches.Count >= maxLaunches ? $"no warp after {maxLaunches} launches"
+            : $"the heroine never came to rest (at {Flat(p.GetPosition())}, ground {p.isGround}, launchable {p.IsManipultable})";
+        return new ClimbResult(_run.Stage, _reached, launches, c.elapsedTime, failure);
+    }
+
+    /// <summary>The warp into the boss arena, "Boss{N}WarpIn": taking it ends the climb instead of starting the boss sequence.</summary>
+    private (Vector2 Centre, Vector2 Half) Goal()
+    {
+        var stage = _run.Stage;
+        var warp = _run.Runtime.Find($"Stage{stage}/Events/Boss{stage}WarpIn") ?? throw new InvalidOperationException($"Stage {stage} has no Boss{stage}WarpIn.");
+        var area = warp.GetComponent<WarpArea>()!;
+        area.action = new UIEvent();
+        area.action.AddListener(_ => _reached = true);
+        foreach (var other in _run.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()))
+        {
+            // Story steps the heroine does not have yet are left out, so passing their areas does nothing.
+            if (other.GetComponent<EventArea>() is { action: { } e }) e.bindings.RemoveAll(b => !Handles(b));
+            if (other != warp && other.GetComponent<WarpArea>() is { action: { } w }) w.bindings.RemoveAll(b => !Handles(b));
+        }
+        var size = warp.GetComponent<BoxCollider2D>()!.Size;
+        return (Flat(warp.Transform.Position), size / 2f);
+    }
+
+    private static bool Handles(UIEventBinding b) =>
+        b.target != null && b.target.Components.Any(c => c.GetType().GetMethod(b.method) != null);
+
+    /// <summary>Runs until she is still and may launch (perched on an edge counts); false when she never is.</summary>
+    private bool WaitForRest()
+    {
+        var still = 0;
+        for (var i = 0; i < 600 && !_reached; i++)
+        {
+            var body = _run.Player.GetComponent<Rigidbody2D>()!;
+            still = body.Velocity.Length() < 0.05f && _run.Player.IsManipultable ? still + 1 : 0;
+            if (still >= 5) return true;
+            _run.Frames(1);
+        }
+        return _reached;
+    }
+
+    /// <summary>The launch to make: the best landing, or, when no landing is higher, the highest flight (for a second launch at its top).</summary>
+    private (Vector2 Force, Vector2 End, bool Progress) Choose(Vector2 from, (Vector2 Centre, Vector2 Half) goal)
+    {
+        var c = _run.Controller;
+        var best = (Score: float.NegativeInfinity, Force: Vector2.Zero, End: from);
+        var highest = (Top: float.NegativeInfinity, Force: Vector2.Zero, End: from);
+        c.isCalcMode = true;
+        foreach (var angle in Angles)
+            foreach (var speed in Speeds)
+            {
+                var (s, cs) = MathF.SinCos(angle * MathF.PI / 180f);
+                var force = new Vector2(cs, s) * (speed / SpeedPerForce);
+                var points = Preview(force);
+                var score = Score(from, points, goal, speed);
+                if (score > best.Score) best = (score, force, points[^1]);
+                var top = points.Max(p => p.Y) - 0.02f * speed;
+                if (top > highest.Top) highest = (top, force, points[^1]);
+            }
+        c.isCalcMode = false;
+        var progress = best.Score > 1f || _run.Player.jumpCounter > 0;
+        return progress ? (best.Force, best.End, true) : (highest.Force, highest.End, false);
+    }
+
+    /// <summary>Runs the flight up to its top; false when she lands or may not launch again first.</summary>
+    private bool WaitForApex()
+    {
+        var body = _run.Player.GetComponent<Rigidbody2D>()!;
+        for (var i = 0; i < 200 && !_reached; i++)
+        {
+            _run.Frames(1);
+            if (!_run.Player.IsManipultable || _run.Player.isGround && i > 5) return false;
+            if (body.Velocity.Y <= 0f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The game's own preview of a launch: where the preview body is after each step of the 2 s.</summary>
+    private List<Vector2> Preview(Vector2 force)
+    {
+        var c = _run.Controller;
+        c.GenerateTrail(force);
+        while (!c.PreviewComplete) c.UpdateTrail();
+        var line = _run.Runtime.Find("/MainScene/Agent", includeInactive: true)!.GetComponentsInChildren<TrailController>().First(t => !t.isEx);
+        var points = line.TrailPoints.Select(Flat).ToList();
+        c.RemoveTrail();
+        return points;
+    }
+
+    /// <summary>
+    /// Into the warp beats everything; else the height she comes to rest at, less for ground stood on before and for
+    /// flights still moving at the end of the preview, a little less for harder launches.
+    /// </summary>
+    private float Score(Vector2 from, List<Vector2> points, (Vector2 Centre, Vector2 Half) goal, float speed)
+    {
+        var reach = goal.Half + new Vector2(0.4f, 0.8f);
+        if (points.Any(p => MathF.Abs(p.X - goal.Centre.X) < reach.X && MathF.Abs(p.Y - goal.Centre.Y) < reach.Y)) return 10000f - speed;
+        var rest = points[^1];
+        var moving = Vector2.Distance(rest, points[^6]) > 0.05f;
+        var score = rest.Y - from.Y - 4f * _visits.GetValueOrDefault(Cell(rest)) - 0.02f * speed;
+        if (moving) score -= 100f;
+        // Near the warp's height, closing in on it sideways counts too.
+        if (MathF.Abs(rest.Y - goal.Centre.Y) < 12f) score -= 0.3f * MathF.Abs(rest.X - goal.Centre.X);
+        return score;
+    }
+
+    /// <summary>The drag that gives <paramref name="force"/>: pressed and held while the preview completes, then released.</summary>
+    private void Drag(Vector2 force)
+    {
+        // Launch force is −300 per unit of drag, a unit being 16 canvas units of the screen picture.
+        var delta = -force / -MainSceneController.DragForceScale * MainSceneController.PostCameraUnitsToCanvas;
+        var start = new Vector2(0f, -40f) - delta / 2f;
+        _run.Pointer.Hold(_run.Window(start)).Hold(_run.Window(start + delta), frames: 12);
+        _run.Frames(13);
+        _run.Pointer.Release();
+        _run.Frames(1);
+    }
+
+    private static (int, int) Cell(Vector2 p) => ((int)MathF.Floor(p.X / 2f), (int)MathF.Floor(p.Y));
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Globalization;
+using LevelCheck;
+
+// Climbs each stage headless with the autopilot and prints its launches; fails when a stage's boss arena is not reached.
+var stages = new List<int>();
+var monsters = false;
+var quiet = false;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--stage" when i + 1 < args.Length && int.TryParse(args[i + 1], out var s) && s is >= 1 and <= 4:
+            stages.Add(s);
+            i++;
+            break;
+        case "--monsters":
+            monsters = true;
+            break;
+        case "--quiet":
+            quiet = true;
+            break;
+        default:
+            Console.Error.WriteLine("Usage: LevelCheck [--stage 1..4 ...] [--monsters] [--quiet]");
+            Console.Error.WriteLine("  climbs every stage (or the ones named) from its start to the warp into its boss arena;");
+            Console.Error.WriteLine("  monsters are switched off unless --monsters is given; --quiet prints only the totals");
+            return 2;
+    }
+}
+if (stages.Count == 0) stages.AddRange([1, 2, 3, 4]);
+
+var failed = 0;
+foreach (var stage in stages)
+{
+    var clock = Stopwatch.StartNew();
+    ClimbResult result;
+    using (var run = new StageRun(stage, monsters)) result = new Autopilot(run).Climb();
+    if (!quiet)
+        foreach (var l in result.Launches)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"stage {stage} launch {l.Number,3}: from ({l.From.X,6:0.0}, {l.From.Y,6:0.0}) force ({l.Force.X,7:0}, {l.Force.Y,7:0}) to rest near ({l.Expected.X,6:0.0}, {l.Expected.Y,6:0.0}) at {l.PlaySeconds,6:0.0} s"));
+    Console.WriteLine(result.Reached
+        ? string.Create(CultureInfo.InvariantCulture, $"stage {stage}: boss arena reached in {result.Launches.Count} launches, {result.PlaySeconds:0.0} s of play ({clock.Elapsed.TotalSeconds:0.0} s to check)")
+        : string.Create(CultureInfo.InvariantCulture, $"stage {stage}: FAILED, {result.Failure} ({result.Launches.Count} launches, {result.PlaySeconds:0.0} s of play)"));
+    if (!result.Reached) failed++;
+}
+return failed == 0 ? 0 : 1;

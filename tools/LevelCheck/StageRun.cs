@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Game.MainScene;
+
+namespace LevelCheck;
+
+/// <summary>The game booted headless into the play scene at the start of a stage, as a continue from its checkpoint starts it.</summary>
+public sealed class StageRun : IDisposable
+{
+    /// <summary>One physics step per frame.</summary>
+    public const float Step = 0.02f;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "ea-level-check", Guid.NewGuid().ToString("N"));
+
+    public StageRun(int stage, bool monsters)
+    {
+        Stage = stage;
+        GameAssembly.Register();
+        Runtime = Runtime.CreateHeadless(new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")), _data, Pointer);
+        ProductionChecker.isProduction = false;
+        ProductionChecker.isUseAssetBundle = false;
+        var config = Path.Combine(_data, "Database", "Game.Config.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
+        // Story events off: they would hold the launches; the climb is what is checked.
+        File.WriteAllText(config, """{"Mode":0,"EventView":0}""");
+        Runtime.Scenes.Load(GameScenes.System, additive: false);
+        SystemManager.userInfoContinue!.continue_state = PlayLauncher.continueState = stage - 1;
+        for (var i = 0; i < 600 && MainSceneController.Instance is not { isInitialized: true }; i++) Frames(1);
+        if (MainSceneController.Instance is not { isInitialized: true }) throw new InvalidOperationException($"Stage {stage} did not start.");
+        if (!monsters) SwitchOffMonsters();
+    }
+
+    public int Stage { get; }
+    public Runtime Runtime { get; }
+    public ScriptedPointerInput Pointer { get; } = new();
+    public MainSceneController Controller => MainSceneController.Instance!;
+    public PlayerAgent Player => Controller.player!;
+
+    public void Frames(int count) => FrameLoop.RunHeadless(Runtime, count, Step);
+
+    public Vector2 Window(Vector2 canvas) => Runtime.Display.CanvasToWindow(canvas);
+
+    /// <summary>Every actor of the levels leaves the play: the climb alone is checked.</summary>
+    private void SwitchOffMonsters()
+    {
+        foreach (var agent in Controller.Monsters.ToList())
+        {
+            Controller.RemoveMonster(agent.GameObject);
+            agent.GameObject.SetActive(false);
+        }
+        Frames(1);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+}
