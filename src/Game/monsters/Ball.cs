@@ -17,12 +17,16 @@ public sealed class Ball : IAgent, ICollisionHandler2D
     private bool prevPhysics = true;
     private Vector3 origPosition;
     public float smashedTime;
+    private Rigidbody2D? _heroine;
+    // Her velocity as the step began: when the contact is reported she has already bounced off.
+    private Vector2 _heroineVelocity;
 
     public override void Initialize()
     {
         prevPosition = origPosition = Transform.Position;
         rigidBody = GetComponent<Rigidbody2D>();
         SE = GetComponent<SoundSource>();
+        _heroine = MainSceneController.Instance?.player?.GetComponent<Rigidbody2D>();
     }
 
     /// <summary>Runs while paused too, so a kicked ball's time runs out during a pause.</summary>
@@ -38,6 +42,7 @@ public sealed class Ball : IAgent, ICollisionHandler2D
         prevPhysics = true;
         prevVel = rigidBody?.Velocity ?? Vector2.Zero;
         prevPosition = Transform.Position;
+        _heroineVelocity = _heroine?.Velocity ?? Vector2.Zero;
         if (smashedTime <= 0f) return;
         smashedTime -= Runtime.Time.FixedDeltaTime;
         if (smashedTime > 0f) return;
@@ -61,13 +66,16 @@ public sealed class Ball : IAgent, ICollisionHandler2D
             PlaySound(SE, "Hit_01", SoundType.SE, false);
             other.Destroy();
         }
-        else if (other.Tag == "Player" && other.GetComponent<Rigidbody2D>() is { } kicker)
-        {
-            PlayEffect("Hit", at, true);
-            PlaySound(SE, "Hit_01", SoundType.SE, false);
-            smashedTime = KickedTime;
-            rigidBody?.AddForce(kicker.Velocity * KickImpulse, ForceMode2D.Impulse);
-        }
+        else if (other.Tag == "Player") Kick(_heroineVelocity, at);
+    }
+
+    /// <summary>The heroine kicks it: it flies her way, and its 5 s start again.</summary>
+    internal void Kick(Vector2 kickerVelocity, Vector3 at)
+    {
+        PlayEffect("Hit", at, true);
+        PlaySound(SE, "Hit_01", SoundType.SE, false);
+        smashedTime = KickedTime;
+        rigidBody?.AddForce(kickerVelocity * KickImpulse, ForceMode2D.Impulse);
     }
 
     public override void KeepPosition()
