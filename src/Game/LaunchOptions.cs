@@ -1,21 +1,25 @@
 namespace Game;
 
 /// <summary>Command-line switches for development and checks.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls)
 {
     public const string Usage = """
         Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...] [--drag X1,Y1:X2,Y2@F ...]
+                             [--event NAME@F] [--fatal-hit F] [--quick-save N@F]
           --headless        run without a window or sound (60 frames unless --frames is given)
           --frames N        stop after N frames
           --screenshot F    save the last frame as a PNG (needs --frames)
           --report-startup  log the time from process start to the first shown frame
           --tap X,Y@F       tap the canvas point (X, Y) (units from the centre, y up) at frame F
           --drag A:B@F      press at canvas point A at frame F, drag to B over 20 frames, hold, release
+          --event NAME@F    start the story event NAME at frame F
+          --fatal-hit F     take the heroine's last hit point at frame F (the game-over window follows)
+          --quick-save N@F  save checkpoint N (1 to 3) at frame F
         """;
 
     public static LaunchOptions Parse(string[] args)
     {
-        var o = new LaunchOptions(false, null, null, false, false, [], []);
+        var o = new LaunchOptions(false, null, null, false, false, [], [], []);
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -27,6 +31,9 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
                 "--report-startup" => o with { ReportStartup = true },
                 "--tap" => o with { Taps = [.. o.Taps, ScriptedTap.Parse(Next())] },
                 "--drag" => o with { Drags = [.. o.Drags, ScriptedDrag.Parse(Next())] },
+                "--event" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.Event, Next())] },
+                "--fatal-hit" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.FatalHit, "@" + Next())] },
+                "--quick-save" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.QuickSave, Next())] },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };

@@ -40,6 +40,7 @@ public static class Program
         GameAssembly.Register();
         using var runtime = new Runtime(backend, content, storage, log);
         runtime.Scenes.Load(GameScenes.System, additive: false);
+        ScriptedCall.Install(runtime, options.Calls);
         if (backend is RaylibWindow window)
         {
             foreach (var tap in options.Taps) window.Taps.AddTap(window.Display.CanvasToWindow(tap.CanvasPoint), tap.Frame);

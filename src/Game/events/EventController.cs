@@ -51,7 +51,7 @@ public sealed partial class EventController : Component, IStoryEvents, IScriptRu
         _msgBox?.Proc();
         var boxRunning = _msgBox?.isRunning ?? false;
         waitTime -= Runtime.Time.FixedDeltaTime;
-        if (waitTime > 0f) return;
+        if (waitTime > MsgBox.TimeTolerance) return;
         waitTime = 0f;
         if (boxRunning) return;
         if (scriptParser.Next()) return;

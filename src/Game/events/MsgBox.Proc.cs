@@ -6,6 +6,8 @@ public sealed partial class MsgBox
 {
     /// <summary>Steps of the next button's blink: 8 on, 8 off.</summary>
     public const int BlinkPeriod = 16;
+    /// <summary>Absorbs float rounding, so that 1.5 s at 0.02 s a step is 75 steps, not 76.</summary>
+    public const float TimeTolerance = 1e-4f;
 
     // Taps are sampled each frame and kept for the next physics step, because a frame may run no physics step
     // (the display rate is above the step rate) and a press seen only by steps would then be lost.
@@ -25,7 +27,7 @@ public sealed partial class MsgBox
         {
             case MSGBOX_STATE.SLEEP:
                 sleepTime -= dt;
-                if (sleepTime <= 0f) state = MSGBOX_STATE.TALK;
+                if (sleepTime <= TimeTolerance) state = MSGBOX_STATE.TALK;
                 break;
             case MSGBOX_STATE.WAIT:
                 waitTime = (waitTime + 1) % BlinkPeriod;

@@ -15,6 +15,7 @@ public sealed class ScriptParser
 
     private readonly Func<IScriptRunner?> _runner;
     private bool _stop;
+    private bool _loopReported;
 
     /// <summary>Runs against the event runner of the running play scene.</summary>
     public ScriptParser() : this(static () => MainSceneController.Instance?.eventController as IScriptRunner) { }
@@ -27,6 +28,7 @@ public sealed class ScriptParser
         eventScript = (eventStr.Trim().Replace("\r", "") + "\n").Split('\n').ToList();
         eventVariables.Clear();
         eventCtr = 0;
+        _loopReported = false;
         return true;
     }
 
@@ -36,13 +38,20 @@ public sealed class ScriptParser
     /// </summary>
     public bool Next()
     {
-        var taken = false;
+        var taken = 0;
         _stop = false;
         while (!_stop && eventCtr < eventScript.Count)
         {
+            // More lines than the script has means a jump loop without a pause: it would never return.
+            if (taken == eventScript.Count)
+            {
+                if (!_loopReported && Runtime.HasCurrent) Runtime.Current.Log.Warning($"Event script loops without a pause at line {eventCtr + 1}; it goes on at the next step.");
+                _loopReported = true;
+                return true;
+            }
             var line = eventScript[eventCtr];
             eventCtr++;
-            taken = true;
+            taken++;
             try
             {
                 RunLine(line);
@@ -54,7 +63,7 @@ public sealed class ScriptParser
                 if (Runtime.HasCurrent) Runtime.Current.Log.Warning($"Event script line {eventCtr} skipped ({ex.Message}): {line}");
             }
         }
-        if (taken) return true;
+        if (taken > 0) return true;
         eventCtr = 0;
         return false;
     }

@@ -1,0 +1,58 @@
+using Engine;
+using Game.MainScene;
+
+namespace Game;
+
+/// <summary>
+/// A play-scene operation run at a given frame from the command line, for screenshot checks of story events, the
+/// game-over window and the quick-save notice without playing up to them.
+/// </summary>
+public sealed record ScriptedCall(string Kind, string Argument, int Frame)
+{
+    public const string Event = "--event";
+    public const string FatalHit = "--fatal-hit";
+    public const string QuickSave = "--quick-save";
+
+    /// <summary>Reads "ARGUMENT@FRAME" (the fatal hit has no argument).</summary>
+    public static ScriptedCall Parse(string kind, string text)
+    {
+        var at = text.LastIndexOf('@');
+        if (at < 0 || !int.TryParse(text[(at + 1)..], out var frame) || frame < 0)
+            throw new ArgumentException($"{kind} needs {(kind == FatalHit ? "FRAME" : "VALUE@FRAME")}, not '{text.TrimStart('@')}'.");
+        var argument = text[..at];
+        if (kind == QuickSave && !(int.TryParse(argument, out var n) && n is >= 1 and <= 3))
+            throw new ArgumentException($"{kind} needs a checkpoint 1 to 3, not '{argument}'.");
+        if (kind == Event && argument.Length == 0) throw new ArgumentException($"{kind} needs an event name.");
+        return new ScriptedCall(kind, argument, frame);
+    }
+
+    /// <summary>Runs the calls after the update of their frames (frames counted from 0, as taps are).</summary>
+    public static void Install(Runtime runtime, IReadOnlyList<ScriptedCall> calls)
+    {
+        if (calls.Count == 0) return;
+        runtime.FrameEnded += () =>
+        {
+            foreach (var call in calls)
+                if (call.Frame == runtime.Time.FrameCount - 1) call.Run(runtime);
+        };
+    }
+
+    private void Run(Runtime runtime)
+    {
+        if (MainSceneController.Instance is not { } play)
+        {
+            runtime.Log.Warning($"{Kind} at frame {Frame}: the play scene is not loaded.");
+            return;
+        }
+        switch (Kind)
+        {
+            case Event: play.eventController?.LoadEvent(Argument, null); break;
+            case FatalHit when play.player is { } heroine:
+                // Her last hit point goes through her own damage, which ends the run when she lands.
+                heroine.HP = 1;
+                heroine.SetDamage(1);
+                break;
+            case QuickSave: play.QuickSave(int.Parse(Argument)); break;
+        }
+    }
+}

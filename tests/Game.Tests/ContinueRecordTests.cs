@@ -1,0 +1,90 @@
+namespace Game.Tests;
+
+/// <summary>The continue record: its signed text, its signature, and how edited settings files are treated.</summary>
+public sealed class ContinueRecordTests : IDisposable
+{
+    private readonly GameTestEngine _engine = new();
+    private readonly Config _config;
+
+    public ContinueRecordTests() => _config = Config.Load();
+
+    public void Dispose() => _engine.Dispose();
+
+    private static UserInfoContinue Checkpoint() => new()
+    {
+        continue_state = 1, continue_time = 754, continue_jump = 120, continue_hp = 3, continue_mode = 2, continue_gameover = 1, continue_adtime = 754,
+    };
+
+    [Fact]
+    public void The_signed_text_is_the_seven_numbers_in_order_without_separators()
+    {
+        Assert.Equal("1754120321754", UserInfoContinue.SignedText(1, 754, 120, 3, 2, 1, 754));
+        Assert.Equal("-3000000", UserInfoContinue.SignedText(-3, 0, 0, 0, 0, 0, 0));
+    }
+
+    [Fact]
+    public void The_signature_is_the_hmac_sha256_of_the_text_in_lowercase_hex()
+    {
+        // printf '1754120321754' | openssl dgst -sha256 -hmac 'Qm7vR2xa'
+        Assert.Equal("8456d4be15a8949adcdb8af7d08dcdd4c8c27669cf3c744207697c3a790a799b", UserInfoContinue.sha256("1754120321754", "Qm7vR2xa"));
+    }
+
+    [Fact]
+    public void A_saved_record_reads_back_whole()
+    {
+        Assert.True(Checkpoint().SetContinueState());
+        var read = new UserInfoContinue();
+
+        Config.Load();
+        read.GetContinueState();
+
+        Assert.Equal((1, 754, 120, 3, 2, 1, 754), (read.continue_state, read.continue_time, read.continue_jump, read.continue_hp,
+            read.continue_mode, read.continue_gameover, read.continue_adtime));
+        Assert.Equal(64, Config.Instance!.continue_hash.Length);
+    }
+
+    [Theory]
+    [InlineData("continue_state", 2)]
+    [InlineData("continue_time", 10)]
+    [InlineData("continue_jump", 0)]
+    [InlineData("continue_hp", 9)]
+    [InlineData("continue_mode", 0)]
+    [InlineData("continue_gameover", 0)]
+    [InlineData("continue_adtime", 1)]
+    public void A_number_edited_in_the_file_gives_the_empty_record_and_the_file_is_left_alone(string field, int value)
+    {
+        Checkpoint().SetContinueState();
+        var text = File.ReadAllText(_engine.ConfigPath);
+        var edited = System.Text.RegularExpressions.Regex.Replace(text, $"\"{field}\":-?\\d+", $"\"{field}\":{value}");
+        Assert.NotEqual(text, edited);
+        File.WriteAllText(_engine.ConfigPath, edited);
+        var stamp = File.GetLastWriteTimeUtc(_engine.ConfigPath);
+
+        Config.Load();
+        var read = Checkpoint();
+        read.GetContinueState();
+
+        Assert.Equal((0, 0, 0, 3, 0, 3, 0), (read.continue_state, read.continue_time, read.continue_jump, read.continue_hp,
+            read.continue_mode, read.continue_gameover, read.continue_adtime));
+        Assert.Equal(edited, File.ReadAllText(_engine.ConfigPath));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(_engine.ConfigPath));
+    }
+
+    [Fact]
+    public void A_file_from_before_the_signature_gives_the_empty_record()
+    {
+        (_config.continue_state, _config.continue_hash) = (3, "");
+        var read = Checkpoint();
+
+        read.GetContinueState();
+
+        Assert.Equal((0, 3), (read.continue_state, read.continue_gameover));
+    }
+
+    [Fact]
+    public void Records_whose_texts_agree_share_a_signature()
+    {
+        // No separators: state 1 with time 23 and state 12 with time 3 sign the same text.
+        Assert.Equal(UserInfoContinue.SignedText(1, 23, 0, 3, 0, 0, 23), UserInfoContinue.SignedText(12, 3, 0, 3, 0, 0, 23));
+    }
+}

@@ -1,0 +1,206 @@
+using Engine;
+using Game.MainScene;
+
+namespace Game.Tests;
+
+/// <summary>The event runner in the play scene: loading, waits, portraits and focus, the overlay and the end action.</summary>
+public sealed class EventControllerTests : IDisposable
+{
+    private readonly StoryScene _story = new();
+
+    public void Dispose() => _story.Dispose();
+
+    private EventController Events => _story.Events;
+    private UIImage Portrait(string key) => Events.images[key];
+    private static float Rgb(UIImage image) => (image.Color.R + image.Color.G + image.Color.B) / 3f;
+
+    [Fact]
+    public void With_story_events_switched_off_an_event_ends_at_once_and_runs_its_end_action()
+    {
+        Config.Instance!.EventView = 0;
+        var ended = 0;
+
+        Events.LoadEvent("Begin", () => ended++);
+
+        Assert.Equal(1, ended);
+        Assert.False(Events.eventMode);
+        _story.Frames(30);
+        Assert.Equal(400f, Events.mainSceneEvent!.Transform.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_story_event_stops_the_play_clock_and_runs_its_end_action_once_when_done()
+    {
+        var ended = 0;
+        Events.LoadEvent("Stage4", () => ended++);
+        var clock = _story.Play.Controller.elapsedTime;
+
+        _story.TapThrough();
+
+        Assert.Equal(1, ended);
+        Assert.Equal(clock, _story.Play.Controller.elapsedTime);
+        Assert.False(Events.eventLock);
+        _story.Frames(30);
+        Assert.Equal(400f, Events.mainSceneEvent!.Transform.LocalPosition.X);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void A_missing_script_is_logged_and_its_end_action_still_runs()
+    {
+        var ended = false;
+
+        Events.LoadEvent("NoSuchEvent", () => ended = true);
+
+        Assert.True(ended);
+        Assert.False(Events.eventMode);
+        Assert.Contains(_story.Log, l => l.Level == LogLevel.Error && l.Message.Contains("Event/NoSuchEvent.txt"));
+    }
+
+    [Fact]
+    public void The_event_ends_on_the_step_after_its_closing_eventunlock()
+    {
+        Events.LoadEventDirectly("EVENTLOCK\nEVENTUNLOCK");
+
+        _story.Frames(1);
+        Assert.True(Events.eventMode);
+        Assert.Equal(0f, Events.mainSceneEvent!.Transform.LocalPosition.X);
+        _story.Frames(1);
+        Assert.False(Events.eventMode);
+    }
+
+    [Fact]
+    public void Eventlock_grows_the_bars_and_eventunlock_takes_the_overlay_out_half_a_second_later()
+    {
+        Events.LoadEventDirectly("EVENTLOCK\nWAIT 1000\nEVENTUNLOCK");
+        _story.Frames(26);
+        Assert.Equal(new System.Numerics.Vector2(256, 32), Portrait("UP").Rect.Size);
+        Assert.Equal(new System.Numerics.Vector2(256, 32), Portrait("DOWN").Rect.Size);
+
+        _story.FramesUntil(() => !Events.eventMode);
+        Assert.Equal(0f, Events.mainSceneEvent!.Transform.LocalPosition.X);
+        _story.FramesUntil(() => Events.mainSceneEvent.Transform.LocalPosition.X == 400f, 27);
+        Assert.Equal(0f, Portrait("UP").Rect.Size.Y);
+    }
+
+    [Fact]
+    public void An_event_that_starts_while_the_last_one_closes_keeps_its_overlay()
+    {
+        Events.LoadEventDirectly("EVENTLOCK\nEVENTUNLOCK");
+        _story.Frames(3);
+        Events.LoadEventDirectly("EVENTLOCK\nWAIT 2000\nEVENTUNLOCK");
+
+        _story.Frames(40);
+
+        Assert.Equal(0f, Events.mainSceneEvent!.Transform.LocalPosition.X);
+        Assert.Equal(32f, Portrait("UP").Rect.Size.Y);
+    }
+
+    [Theory]
+    [InlineData("ADDCHARA PLAYER, 1", 14)]
+    [InlineData("REMOVECHARA PLAYER", 14)]
+    [InlineData("WAIT 1000", 51)]
+    [InlineData("FOCUSCHARA PLAYER", 2)]
+    [InlineData("SWITCHCHARA PLAYER, PLAYER-2", 2)]
+    public void The_line_after_a_portrait_change_or_wait_runs_after_its_wait(string line, int step)
+    {
+        Events.LoadEventDirectly(line + "\nFOCUSCHARA BOSS3");
+
+        _story.Frames(step - 1);
+        Assert.NotEqual("BOSS3", Events.nowFocus);
+        _story.Frames(1);
+        Assert.Equal("BOSS3", Events.nowFocus);
+    }
+
+    [Fact]
+    public void A_focused_portrait_comes_forward_in_colour_and_greys_the_one_focused_before()
+    {
+        Events.LoadEventDirectly("ADDCHARA player, 1\nADDCHARA BOSS1, 1");
+        _story.Frames(40);
+
+        Assert.Equal("BOSS1", Events.nowFocus);
+        Assert.Equal((1f, 1f), (Portrait("PLAYER").Alpha, Portrait("BOSS1").Alpha));
+        Assert.Equal(0.5f, Rgb(Portrait("PLAYER")), 3);
+        Assert.Equal(1f, Rgb(Portrait("BOSS1")), 3);
+        Assert.Equal((-2, -1), (Events.canvases["PLAYER"].SortingOrder, Events.canvases["BOSS1"].SortingOrder));
+        Assert.True(Portrait("BOSS1").Transform.SiblingIndex > Portrait("PLAYER").Transform.SiblingIndex);
+        Assert.Equal(-64f, Portrait("PLAYER").Transform.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_portrait_added_without_focus_two_is_greyed_behind_and_leaves_the_focus()
+    {
+        Events.LoadEventDirectly("ADDCHARA PLAYER, 1\nADDCHARA BOSS2, 2");
+        _story.Frames(40);
+
+        Assert.Equal("PLAYER", Events.nowFocus);
+        Assert.Equal(0.5f, Rgb(Portrait("BOSS2")), 3);
+        Assert.Equal(1f, Portrait("BOSS2").Alpha);
+        Assert.True(Portrait("PLAYER").Transform.SiblingIndex > Portrait("BOSS2").Transform.SiblingIndex);
+    }
+
+    [Fact]
+    public void Removing_an_unfocused_portrait_keeps_the_focus_and_removing_the_focused_one_clears_it()
+    {
+        Events.LoadEventDirectly("ADDCHARA BOSS3, 2\nADDCHARA PLAYER, 1\nREMOVECHARA BOSS3");
+        _story.Frames(60);
+        Assert.Equal("PLAYER", Events.nowFocus);
+        Assert.Equal(0f, Portrait("BOSS3").Alpha);
+
+        Events.LoadEventDirectly("REMOVECHARA PLAYER");
+        _story.Frames(20);
+        Assert.Equal("", Events.nowFocus);
+        Assert.Equal(-2, Events.canvases["PLAYER"].SortingOrder);
+    }
+
+    [Fact]
+    public void A_switch_shows_the_other_picture_in_place_with_the_same_look_and_the_focus()
+    {
+        Events.LoadEventDirectly("ADDCHARA PLAYER, 1\nADDCHARA BOSS2, 2\nSWITCHCHARA BOSS2, BOSS2-3\nSWITCHCHARA PLAYER, PLAYER-4\nFOCUSCHARA BOSS2-3");
+        _story.Frames(80);
+
+        Assert.Equal((0f, 0f), (Portrait("PLAYER").Alpha, Portrait("BOSS2").Alpha));
+        Assert.Equal((1f, 1f), (Portrait("PLAYER-4").Alpha, Portrait("BOSS2-3").Alpha));
+        Assert.Equal(64f, Portrait("BOSS2-3").Transform.LocalPosition.X);
+        // The focus moved with the heroine's picture, so focusing the boss greys the one that is shown.
+        Assert.Equal("BOSS2-3", Events.nowFocus);
+        Assert.Equal(0.5f, Rgb(Portrait("PLAYER-4")), 3);
+        Assert.Equal(1f, Rgb(Portrait("BOSS2-3")), 3);
+    }
+
+    [Fact]
+    public void A_variable_prefixed_music_line_plays_the_cue_and_sets_the_variable()
+    {
+        Events.LoadEventDirectly("$seen = BGM BGM01\nIF $seen == \"\" THEN GOTO seen\nFOCUSCHARA PLAYER\n:seen\nFOCUSCHARA BOSS1");
+        _story.Frames(3);
+
+        Assert.Equal("BGM01", SystemManager.Instance!.BGMSource!.CueName);
+        Assert.Equal("BOSS1", Events.nowFocus);
+    }
+
+    [Fact]
+    public void An_unknown_portrait_fails_its_line_only()
+    {
+        Events.LoadEventDirectly("ADDCHARA BOSS4, 1\nFOCUSCHARA BOSS1");
+        _story.Frames(3);
+
+        Assert.Equal("BOSS1", Events.nowFocus);
+        Assert.Contains(_story.Log, l => l.Level == LogLevel.Warning && l.Message.Contains("no portrait 'BOSS4'"));
+    }
+
+    [Fact]
+    public void An_event_area_runs_its_calls_only_while_the_heroines_events_are_available()
+    {
+        var area = GameObject.Create("Area", _story.Play.Runtime.Find("/MainScene")!.Transform).AddComponent<EventArea>();
+        var runs = 0;
+        area.action = new UIEvent();
+        area.action.AddListener(_ => runs++);
+
+        _story.Play.Player.isEventAvailable = false;
+        area.Run();
+        _story.Play.Player.isEventAvailable = true;
+        area.Run();
+
+        Assert.Equal(1, runs);
+    }
+}
