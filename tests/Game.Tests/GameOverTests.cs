@@ -90,11 +90,11 @@ public sealed class GameOverTests : IDisposable
         saved.GetContinueState();
         Assert.Equal((2, 754, 754, 120, _play.Player.MaxHP, 1, 0), (saved.continue_state, saved.continue_time, saved.continue_adtime,
             saved.continue_jump, saved.continue_hp, saved.continue_gameover, saved.continue_mode));
-        var notice = C.texts["QuickSave"];
+        var notice = C.texts["QuickSave"].Rect;
         _play.Frames(26);
-        Assert.Equal((1f, -72f), (notice.Alpha, notice.Transform.LocalPosition.X));
+        Assert.Equal((1f, -72f), (notice.Alpha, notice.LocalPosition.X));
         _play.Frames(200);
-        Assert.Equal((0f, -160f), (notice.Alpha, notice.Transform.LocalPosition.X));
+        Assert.Equal((0f, -160f), (notice.Alpha, notice.LocalPosition.X));
     }
 
     [Fact]

@@ -46,15 +46,17 @@ public sealed partial class MainSceneController
         if (texts.GetValueOrDefault("QuickSave") is { } notice) _quickSaveNotice = StartRoutine(_coQuickSaveNotice(notice));
     }
 
+    /// <summary>The notice's text sits on a tab; both fade together through the rectangle's group alpha.</summary>
     private static IEnumerator _coQuickSaveNotice(UIText notice)
     {
-        notice.Fade(1f, NoticeFadeTime);
-        notice.Transform.MoveLocalX(NoticeStartX, 0);
-        notice.Transform.MoveLocalX(NoticeShownX, NoticeFadeTime);
+        var tab = notice.Rect;
+        tab.Fade(1f, NoticeFadeTime);
+        tab.MoveLocalX(NoticeStartX, 0);
+        tab.MoveLocalX(NoticeShownX, NoticeFadeTime);
         yield return new WaitSeconds(NoticeShowTime);
-        notice.Fade(0f, NoticeFadeTime);
-        notice.Transform.MoveLocalX(NoticeStartX, NoticeFadeTime);
+        tab.Fade(0f, NoticeFadeTime);
+        tab.MoveLocalX(NoticeStartX, NoticeFadeTime);
         yield return new WaitSeconds(NoticeFadeTime);
-        notice.Transform.MoveLocalX(NoticeParkedX, 0);
+        tab.MoveLocalX(NoticeParkedX, 0);
     }
 }
