@@ -12,14 +12,19 @@ public static class Program
     public static int Main(string[] args)
     {
         LaunchOptions options;
-        try { options = LaunchOptions.Parse(args); }
+        StartPoint start;
+        try
+        {
+            (start, args) = StartPoint.Extract(args);
+            options = LaunchOptions.Parse(args);
+        }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.Usage + StartPoint.Usage);
             return 2;
         }
-        if (options.ShowHelp) { Console.WriteLine(LaunchOptions.Usage); return 0; }
+        if (options.ShowHelp) { Console.WriteLine(LaunchOptions.Usage + StartPoint.Usage); return 0; }
 
         var storage = PersistentStorage.Default();
         using var log = new Log(storage.LogFilePath);
@@ -40,6 +45,7 @@ public static class Program
         GameAssembly.Register();
         using var runtime = new Runtime(backend, content, storage, log);
         runtime.Scenes.Load(GameScenes.System, additive: false);
+        start.Install(runtime);
         ScriptedCall.Install(runtime, options.Calls);
         if (backend is RaylibWindow window)
         {

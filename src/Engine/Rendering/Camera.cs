@@ -16,6 +16,9 @@ public sealed class Camera : Component
     /// <summary>Half the height of the picture in world units (orthographic).</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>Objects on these layers are not drawn, nor is anything below them (scenery kept back until its moment).</summary>
+    public List<int> HiddenLayers { get; set; } = new();
+
     /// <summary>Multiplies the colours of the whole world picture, background included (alpha ignored): the colour filter of a stage's look.</summary>
     public Color ColorFilter { get; set; } = Color.White;
 

@@ -10,6 +10,7 @@ public sealed class WorldFrame
     private readonly List<WorldBatch> _opaque = new();
     private readonly List<WorldBatch> _blended = new();
     private readonly List<ParticleSample> _particles = new();
+    private List<int> _hidden = new();
 
     public WorldCamera Camera { get; private set; }
     public IReadOnlyList<WorldQuad> Quads => _quads;
@@ -26,6 +27,7 @@ public sealed class WorldFrame
         _blended.Clear();
         if (WorldCamera.FindPlayCamera(runtime.Scenes.Loaded) is not { } camera) return false;
         Camera = WorldCamera.From(camera);
+        _hidden = camera.HiddenLayers;
         foreach (var scene in runtime.Scenes.Loaded)
             foreach (var root in scene.Roots)
                 Collect(root.Transform);
@@ -63,7 +65,7 @@ public sealed class WorldFrame
     private void Collect(Transform t)
     {
         var go = t.GameObject;
-        if (!go.ActiveInHierarchy) return;
+        if (!go.ActiveInHierarchy || _hidden.Contains(go.Layer)) return;
         foreach (var c in go.Components)
             if (c is WorldVisual { IsActiveAndEnabled: true, Visible: true } visual) visual.AddTo(this);
         foreach (var child in t.Children) Collect(child);
