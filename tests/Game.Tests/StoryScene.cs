@@ -39,11 +39,11 @@ public sealed class StoryScene : IDisposable
         throw new Xunit.Sdk.XunitException($"condition not reached in {limit} frames");
     }
 
-    /// <summary>Taps the message box whenever it waits, until no event runs and the box is closed.</summary>
+    /// <summary>Taps the message box whenever it waits, until no event runs and the box is closed or waits to continue.</summary>
     public int TapThrough(int limit = 20000)
     {
         var frames = 0;
-        while (Events.eventMode || Box.state != MSGBOX_STATE.NONE)
+        while (Events.eventMode || Box.isRunning)
         {
             if (Box.state == MSGBOX_STATE.WAIT && Play.Engine.Pointer.Pending == 0) Tap();
             Frames(1);

@@ -28,7 +28,7 @@ public sealed class StoryScriptDataTests
 
     [Theory]
     [MemberData(nameof(Events))]
-    public void A_script_names_only_known_commands_portraits_and_cues_and_opens_and_closes_the_overlay(string name)
+    public void A_script_names_only_known_commands_portraits_and_cues_pauses_briefly_and_opens_and_closes_the_overlay(string name)
     {
         var cues = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameTestEngine.GameContentRoot, "sound", "cues.json")))
             .RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
@@ -43,6 +43,9 @@ public sealed class StoryScriptDataTests
             if (command is "ADDCHARA" or "FOCUSCHARA" or "REMOVECHARA") Assert.Contains(tokens[1].ToUpperInvariant(), EventController.Portraits.Keys);
             if (command is "SWITCHCHARA") Assert.All(tokens.Skip(1), t => Assert.Contains(t.ToUpperInvariant(), EventController.Portraits.Keys));
             if (command is "BGM" or "PLAYSYSSE") Assert.Contains(tokens[1], cues);
+            // A long pause inside a message would look like a hang.
+            if (command is "MSGBOX")
+                Assert.All(System.Text.RegularExpressions.Regex.Matches(tokens[2], @"W(\d+)"), m => Assert.InRange(int.Parse(m.Groups[1].Value), 0, 3000));
         }
     }
 
