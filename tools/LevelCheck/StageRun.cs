@@ -12,19 +12,26 @@ public sealed class StageRun : IDisposable
     public const float Step = 0.02f;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ea-level-check", Guid.NewGuid().ToString("N"));
 
-    public StageRun(int stage, bool monsters)
+    /// <param name="monsters">Leave the levels' actors in play (else they are switched off at once).</param>
+    /// <param name="storyEvents">Show the story events (else they are skipped, as the settings allow).</param>
+    /// <param name="record">Further changes to the continue record before play starts (its state is the stage's checkpoint).</param>
+    /// <param name="overContent">A content folder laid over the game's (tests replace prefabs with their own).</param>
+    public StageRun(int stage, bool monsters, bool storyEvents = false, Action<UserInfoContinue>? record = null, string? overContent = null)
     {
         Stage = stage;
         GameAssembly.Register();
-        Runtime = Runtime.CreateHeadless(new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")), _data, Pointer);
+        var game = Path.Combine(AppContext.BaseDirectory, "content");
+        Runtime = Runtime.CreateHeadless(overContent is null ? new ContentStore(game) : new ContentStore(overContent, game), _data, Pointer);
         ProductionChecker.isProduction = false;
         ProductionChecker.isUseAssetBundle = false;
         var config = Path.Combine(_data, "Database", "Game.Config.json");
         Directory.CreateDirectory(Path.GetDirectoryName(config)!);
-        // Story events off: they would hold the launches; the climb is what is checked.
-        File.WriteAllText(config, """{"Mode":0,"EventView":0}""");
+        // Story events would hold the launches; the climb is what is checked.
+        File.WriteAllText(config, $$"""{"Mode":0,"EventView":{{(storyEvents ? 1 : 0)}}}""");
         Runtime.Scenes.Load(GameScenes.System, additive: false);
-        SystemManager.userInfoContinue!.continue_state = PlayLauncher.continueState = stage - 1;
+        var continueRecord = SystemManager.userInfoContinue!;
+        continueRecord.continue_state = PlayLauncher.continueState = stage - 1;
+        record?.Invoke(continueRecord);
         for (var i = 0; i < 600 && MainSceneController.Instance is not { isInitialized: true }; i++) Frames(1);
         if (MainSceneController.Instance is not { isInitialized: true }) throw new InvalidOperationException($"Stage {stage} did not start.");
         if (!monsters) SwitchOffMonsters();
@@ -53,6 +60,7 @@ public sealed class StageRun : IDisposable
 
     public void Dispose()
     {
+        PlayLauncher.continueState = 0;
         Runtime.Dispose();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
