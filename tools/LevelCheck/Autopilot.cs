@@ -8,7 +8,7 @@ namespace LevelCheck;
 public sealed record Launch(int Number, Vector2 From, Vector2 Force, Vector2 Expected, float PlaySeconds);
 
 /// <summary>How a climb ended.</summary>
-public sealed record ClimbResult(int Stage, bool Reached, IReadOnlyList<Launch> Launches, float PlaySeconds, string? Failure);
+public sealed record ClimbResult(int Stage, bool Reached, IReadOnlyList<Launch> Launches, float PlaySeconds, int GameOvers, string? Failure);
 
 /// <summary>
 /// Climbs a stage from its start to the warp into its boss arena through the real physics. Before each launch it
@@ -26,6 +26,7 @@ public sealed class Autopilot
     private readonly StageRun _run;
     private readonly Dictionary<(int, int), int> _visits = new();
     private bool _reached;
+    private int _gameOvers;
 
     public Autopilot(StageRun run) => _run = run;
 
@@ -54,7 +55,7 @@ public sealed class Autopilot
         var p = _run.Player;
         var failure = _reached ? null : launches.Count >= maxLaunches ? $"no warp after {maxLaunches} launches"
             : $"the heroine never came to rest (at {Flat(p.GetPosition())}, ground {p.isGround}, launchable {p.IsManipultable})";
-        return new ClimbResult(_run.Stage, _reached, launches, c.elapsedTime, failure);
+        return new ClimbResult(_run.Stage, _reached, launches, c.elapsedTime, _gameOvers, failure);
     }
 
     /// <summary>The warp into the boss arena, "Boss{N}WarpIn": taking it ends the climb instead of starting the boss sequence.</summary>
@@ -78,12 +79,20 @@ public sealed class Autopilot
     private static bool Handles(UIEventBinding b) =>
         b.target != null && b.target.Components.Any(c => c.GetType().GetMethod(b.method) != null);
 
-    /// <summary>Runs until she is still and may launch (perched on an edge counts); false when she never is.</summary>
+    /// <summary>Runs until she is still and may launch (perched on an edge counts); false when she never is. After a game over she continues, as a player would.</summary>
     private bool WaitForRest()
     {
         var still = 0;
-        for (var i = 0; i < 600 && !_reached; i++)
+        var c = _run.Controller;
+        for (var i = 0; i < 1500 && !_reached; i++)
         {
+            if (c.GameoverCount > _gameOvers)
+            {
+                _gameOvers = c.GameoverCount;
+                // The window slides in first.
+                _run.Frames(40);
+                c._evClickAd();
+            }
             var body = _run.Player.GetComponent<Rigidbody2D>()!;
             still = body.Velocity.Length() < 0.05f && _run.Player.IsManipultable ? still + 1 : 0;
             if (still >= 5) return true;

@@ -40,7 +40,7 @@ foreach (var stage in stages)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"stage {stage} launch {l.Number,3}: from ({l.From.X,6:0.0}, {l.From.Y,6:0.0}) force ({l.Force.X,7:0}, {l.Force.Y,7:0}) to rest near ({l.Expected.X,6:0.0}, {l.Expected.Y,6:0.0}) at {l.PlaySeconds,6:0.0} s"));
     Console.WriteLine(result.Reached
-        ? string.Create(CultureInfo.InvariantCulture, $"stage {stage}: boss arena reached in {result.Launches.Count} launches, {result.PlaySeconds:0.0} s of play ({clock.Elapsed.TotalSeconds:0.0} s to check)")
+        ? string.Create(CultureInfo.InvariantCulture, $"stage {stage}: boss arena reached in {result.Launches.Count} launches, {result.PlaySeconds:0.0} s of play, {result.GameOvers} game overs ({clock.Elapsed.TotalSeconds:0.0} s to check)")
         : string.Create(CultureInfo.InvariantCulture, $"stage {stage}: FAILED, {result.Failure} ({result.Launches.Count} launches, {result.PlaySeconds:0.0} s of play)"));
     if (!result.Reached) failed++;
 }
