@@ -248,20 +248,4 @@ public sealed class GimmickTests : IDisposable
 
         Assert.Equal(runs, calls > 0);
     }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_event_area_runs_its_calls_when_she_touches_it_hurt_or_not(bool damaging)
-    {
-        var calls = 0;
-        _play.Player.damaging = damaging;
-        var area = TestActors.Area(_play, "Event", _play.Player.GetPosition(), Vector2.One, g => g.AddComponent<EventArea>());
-        area.GetComponent<EventArea>()!.action = new UIEvent();
-        area.GetComponent<EventArea>()!.action!.AddListener(_ => calls++);
-
-        _play.Frames(1);
-
-        Assert.True(calls > 0);
-    }
 }

@@ -87,9 +87,6 @@ public sealed partial class PlayerAgent : ITriggerHandler2D, ICollisionHandler2D
             case "Warp" when go.GetComponent<WarpArea>() is { } warp && !damaging:
                 warp.CheckRun();
                 break;
-            case "Event" when go.GetComponent<EventArea>() is { } story:
-                story.Run();
-                break;
             case "HealthUp" when go.GetComponent<Game.MainScene.HealthUp>() is { } heart:
                 heart.Run();
                 break;
