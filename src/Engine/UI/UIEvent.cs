@@ -18,9 +18,21 @@ public sealed class UIEventBinding
         _call(value);
     }
 
+    /// <summary>
+    /// The handler, found once. A binding whose handler does not exist is a content fault: it is logged once and
+    /// then does nothing, so a stale binding in a level cannot stop the game.
+    /// </summary>
     private Action<object?> Compile()
     {
-        if (target is null) throw new InvalidOperationException($"UI handler '{method}' has no target.");
+        var problem = target is null ? $"Event handler '{method}' has no target." : null;
+        if (target != null && Find(target) is { } call) return call;
+        problem ??= $"No handler '{method}' on '{target!.Name}'.";
+        if (Runtime.HasCurrent) Runtime.Current.Log.Error(problem);
+        return _ => { };
+    }
+
+    private Action<object?>? Find(GameObject target)
+    {
         foreach (var c in target.Components)
         {
             var m = c.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
@@ -29,7 +41,7 @@ public sealed class UIEventBinding
             if (ps.Length == 0) return _ => m.Invoke(c, null);
             if (ps.Length == 1) return value => m.Invoke(c, [arg.HasValue ? System.Convert.ChangeType(arg.Value, ps[0].ParameterType) : value]);
         }
-        throw new InvalidOperationException($"No handler '{method}' on '{target.Name}'.");
+        return null;
     }
 }
 
