@@ -90,6 +90,9 @@ public sealed partial class PlayerAgent : ITriggerHandler2D, ICollisionHandler2D
             case "HealthUp" when go.GetComponent<Game.MainScene.HealthUp>() is { } heart:
                 heart.Run();
                 break;
+            case "Event" when go.GetComponent<EventArea>() is { } story:
+                story.Run();
+                break;
         }
     }
 
