@@ -58,3 +58,30 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Contains(_engine.Warnings, w => w.Contains("Achievement progress unreadable"));
     }
 }
+
+public sealed class AchievementsScreenTests : IDisposable
+{
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void The_screen_lists_progress_opens_once_and_closes_with_its_button()
+    {
+        var services = new LocalGameServices(_engine.Runtime) { Titles = new Dictionary<string, string> { ["OVER_200M"] = "200m到達", ["BOSS1"] = "第一の番人" } };
+        services.SignIn(_ => { });
+        services.ReportProgress("OVER_200M", 100, _ => { });
+        _engine.Frames(2);
+
+        services.ShowAchievements();
+        services.ShowAchievements();
+
+        var screens = _engine.Runtime.Scenes.ActiveScene.Roots.Count(r => r.Name == AchievementsScreen.RootName);
+        Assert.Equal(1, screens);
+        Assert.Equal("達成", _engine.Runtime.Find("Window/Progress_OVER_200M")!.GetComponent<UIText>()!.Text);
+        Assert.Equal("0%", _engine.Runtime.Find("Window/Progress_BOSS1")!.GetComponent<UIText>()!.Text);
+
+        _engine.Click(new System.Numerics.Vector2(0, -145));
+        Assert.Null(_engine.Runtime.Find("/" + AchievementsScreen.RootName));
+    }
+}

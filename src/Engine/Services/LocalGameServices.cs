@@ -25,8 +25,8 @@ public sealed class LocalGameServices : IGameServices
     public string PlayerName { get; private set; } = "";
     public IReadOnlyDictionary<string, double> Progress => _progress;
 
-    /// <summary>Opens the achievements screen; the overlay is drawn by whoever listens (the title, later).</summary>
-    public event Action<IReadOnlyDictionary<string, double>>? AchievementsRequested;
+    /// <summary>Display names of the achievements by id, for the achievements screen.</summary>
+    public IReadOnlyDictionary<string, string>? Titles { get; set; }
 
     public void SignIn(Action<bool> completed)
     {
@@ -69,7 +69,7 @@ public sealed class LocalGameServices : IGameServices
         Later(() => completed(true));
     }
 
-    public void ShowAchievements() => AchievementsRequested?.Invoke(_progress);
+    public void ShowAchievements() => AchievementsScreen.Open(_runtime, _progress, Titles);
 
     /// <summary>Callbacks come on a later frame, as a platform's would.</summary>
     private static void Later(Action action) => Tween.DelayedCall(0.01f, action);
