@@ -145,7 +145,7 @@ public sealed partial class PlayerAgent : ITriggerHandler2D, ICollisionHandler2D
             activatePhysics = true;
             if ((isGround || damagingTime < 0f) && damaging) EndDamage();
         }
-        foreach (var c in GameObject.GetComponents<Collider2D>()) c.Enabled = activatePhysics;
+        foreach (var c in ownShapes) c.Enabled = activatePhysics;
     }
 
     private void EndDamage()

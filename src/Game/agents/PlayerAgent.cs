@@ -21,6 +21,8 @@ public sealed partial class PlayerAgent : IAgent
     public int totalJump;
     public float thresholdFlipVel = 1f;
     private Rigidbody2D? rigidBody;
+    /// <summary>Her own contact shapes, switched off while she falls through the stage or a scripted move runs.</summary>
+    private List<Collider2D> ownShapes = new();
     private Animator? animator;
     private SpriteRenderer? sprite;
     private SoundSource? SE;
@@ -77,6 +79,7 @@ public sealed partial class PlayerAgent : IAgent
     {
         prevPosition = Transform.Position;
         rigidBody = GetComponent<Rigidbody2D>();
+        ownShapes = GameObject.GetComponents<Collider2D>();
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         sprite = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>();
         var sources = GameObject.GetComponents<SoundSource>();

@@ -47,23 +47,17 @@ public sealed class SpriteRenderer : WorldVisual
         var size = ResolvedSize;
         var uv = WorldQuad.FullUv;
         if (SourceRect is { } source && TexturePixels is { } pixels)
-            uv = new Vector4(source.X / pixels.X, source.Y / pixels.Y, (source.X + source.Z) / pixels.X, (source.Y + source.W) / pixels.Y);
+            uv = WorldQuad.UvOf(source, pixels);
         var left = -Pivot.X * size.X;
         var right = (1f - Pivot.X) * size.X;
         if (FlipX)
         {
             (left, right) = (-right, -left);
-            uv = new Vector4(uv.Z, uv.Y, uv.X, uv.W);
+            uv = WorldQuad.MirrorX(uv);
         }
         var bottom = -Pivot.Y * size.Y;
         var top = (1f - Pivot.Y) * size.Y;
-        var m = Transform.WorldMatrix;
-        return new WorldQuad(
-            Vector3.Transform(new Vector3(left, bottom, 0f), m),
-            Vector3.Transform(new Vector3(right, bottom, 0f), m),
-            Vector3.Transform(new Vector3(right, top, 0f), m),
-            Vector3.Transform(new Vector3(left, top, 0f), m),
-            uv, Color, Color);
+        return WorldQuad.InPlane(Transform.WorldMatrix, left, bottom, right, top, uv, Color);
     }
 
     internal override void AddTo(WorldFrame frame)

@@ -33,18 +33,10 @@ public sealed class TilemapRenderer : WorldVisual
         var m = Transform.WorldMatrix;
         foreach (var t in Tiles)
         {
-            var uv = pixels is { } p
-                ? new Vector4(t.Source.X / p.X, t.Source.Y / p.Y, (t.Source.X + t.Source.Z) / p.X, (t.Source.Y + t.Source.W) / p.Y)
-                : WorldQuad.FullUv;
-            if (t.FlipX) uv = new Vector4(uv.Z, uv.Y, uv.X, uv.W);
+            var uv = pixels is { } p ? WorldQuad.UvOf(t.Source, p) : WorldQuad.FullUv;
+            if (t.FlipX) uv = WorldQuad.MirrorX(uv);
             if (t.FlipY) uv = new Vector4(uv.X, uv.W, uv.Z, uv.Y);
-            var (x0, y0, x1, y1) = (t.Rect.X, t.Rect.Y, t.Rect.X + t.Rect.Z, t.Rect.Y + t.Rect.W);
-            yield return new WorldQuad(
-                Vector3.Transform(new Vector3(x0, y0, 0f), m),
-                Vector3.Transform(new Vector3(x1, y0, 0f), m),
-                Vector3.Transform(new Vector3(x1, y1, 0f), m),
-                Vector3.Transform(new Vector3(x0, y1, 0f), m),
-                uv, Color, Color);
+            yield return WorldQuad.InPlane(m, t.Rect.X, t.Rect.Y, t.Rect.X + t.Rect.Z, t.Rect.Y + t.Rect.W, uv, Color);
         }
     }
 
