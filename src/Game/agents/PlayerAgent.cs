@@ -52,7 +52,6 @@ public sealed partial class PlayerAgent : IAgent
     public float invincibleTime3;
     public int invincibleCtr;
     public float fallingTime;
-    public int boss3Event;
     public float warpWait;
     public bool isEventAvailable = true;
     public bool isWarpAvailable = true;
@@ -85,6 +84,7 @@ public sealed partial class PlayerAgent : IAgent
         var sources = GameObject.GetComponents<SoundSource>();
         SE = sources.ElementAtOrDefault(0);
         Voice = sources.ElementAtOrDefault(1);
+        HideExitWarps();
         MaxHP = StartHP;
         HP = StartHP;
     }
@@ -182,7 +182,9 @@ public sealed partial class PlayerAgent : IAgent
             KeepPosition();
             RenewSpellCircle(dt);
         }
+        StepEnding(dt);
         animator?.SetBool("isSpell", !PhysicsAvailable);
+        StepWarpGlide(dt);
         PullCamera();
         if (isGround)
         {
@@ -198,7 +200,9 @@ public sealed partial class PlayerAgent : IAgent
         var p = Transform.Position;
         Transform.Position = p with { Z = activatePhysics ? p.Z * 0.1f : p.Z * 0.1f - 0.9f };
         Breathe(dt);
+        var falling = fallingTime > 0f;
         StepFallingAndDamageEnd(dt);
+        if (falling) StepSkyFall();
         if (PhysicsAvailable) StepProtection(dt);
         if (cameraFixWait > 0f) cameraFixWait -= dt;
         if (warpWait > 0f) warpWait -= dt;

@@ -63,6 +63,7 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
         renderResolution = RenderResolution(display.WindowWidth, display.WindowHeight);
         Runtime.Time.TargetFrameRate = Config.Instance!.FPS;
         ApplySettingsToWidgets();
+        InitGameServices();
         frameCount = 0;
         prevTime = 0;
         ChangeController(ProductionChecker.isProduction ? _productionFirstController : _testFirstController, SceneTransition.NO_OPERATION);
