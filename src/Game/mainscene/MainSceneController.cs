@@ -72,6 +72,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         CacheText("QuickSave", "Canvas/MainScene/QuickSave");
         CachePart("PauseNextButton", "Canvas/System/NextButton");
         parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-224, 0);
+        CacheGameClearUI();
         BindPauseButtons(true);
 
         eventController?.Initialize();
@@ -151,6 +152,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         defaultTextJumpSize = Vector2.Zero;
         isWatchStop = isPause = isDisableTap = isPauseLock = false;
         GameoverCount = 0;
+        ResetGameClear();
         UnloadLevels();
         isInitialized = false;
     }
@@ -158,6 +160,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     public override void Proc()
     {
         var dt = Runtime.Time.FixedDeltaTime;
+        UpdateRecordStep();
         foreach (var a in reservedAddMonsters) monsters.Add(a);
         reservedAddMonsters.Clear();
         foreach (var a in reservedRemoveMonsters)
