@@ -34,11 +34,21 @@ public sealed partial class MainSceneController
     public int bestRank = NoRank;
     public bool achievement_boss4;
 
-    /// <summary>The last boss is beaten: the clock stops.</summary>
+    /// <summary>The last boss is beaten: the clock stops, and the end-of-game achievements go out in the same frame.</summary>
     public void Boss4Beat()
     {
         isForceWatchStop = true;
+        SystemManager.UpdateAchievement(Achievement.BOSS4, () => achievement_boss4 = true, false);
+        if (GameoverCount == 0) SystemManager.UpdateAchievement(Achievement.NO_CONTINUE, null, false);
+        SystemManager.UpdateAchievement(ModeAchievement(Config.Instance?.Mode ?? 0), null, false);
     }
+
+    public static Achievement ModeAchievement(int mode) => mode switch
+    {
+        0 => Achievement.CORVANE,
+        1 => Achievement.SMASH,
+        _ => Achievement.ORIGINAL,
+    };
 
     /// <summary>The final sequence has ended: the clock stops and the ranks are asked for from the next physics step.</summary>
     public void GameClear()
