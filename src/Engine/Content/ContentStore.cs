@@ -1,12 +1,16 @@
+using System.IO.Enumeration;
+
 namespace Engine;
 
 /// <summary>
 /// Read-only access to the game's content (scenes, prefabs, levels, scripts, art, sound, fonts). Several folders may
 /// be layered: a file is taken from the first folder that has it (tests and mods put a small folder over the game's).
+/// Mounted packages lie over all folders: the newest mounted package that holds a file serves it.
 /// </summary>
 public sealed class ContentStore
 {
     private readonly string[] _roots;
+    private readonly List<ContentPackage> _packages = new();
 
     public ContentStore(string root, params string[] lowerRoots)
     {
@@ -41,14 +45,33 @@ public sealed class ContentStore
         return full;
     }
 
-    public bool Exists(string relative) => File.Exists(FullPath(relative));
-    public string ReadText(string relative) => File.ReadAllText(FullPath(relative));
-    public byte[] ReadBytes(string relative) => File.ReadAllBytes(FullPath(relative));
+    /// <summary>Puts a package's files over the folders (mounting it again moves it to the top).</summary>
+    public void Mount(ContentPackage package)
+    {
+        _packages.Remove(package);
+        _packages.Add(package);
+    }
+
+    public void Unmount(ContentPackage package) => _packages.Remove(package);
+
+    private ContentPackage? PackageWith(string relative)
+    {
+        for (var i = _packages.Count - 1; i >= 0; i--)
+            if (_packages[i].HasFile(relative)) return _packages[i];
+        return null;
+    }
+
+    public bool Exists(string relative) => PackageWith(relative) != null || File.Exists(FullPath(relative));
+    public string ReadText(string relative) => PackageWith(relative) is { } p ? new StreamReader(new MemoryStream(p.ReadFile(relative))).ReadToEnd() : File.ReadAllText(FullPath(relative));
+    public byte[] ReadBytes(string relative) => PackageWith(relative) is { } p ? p.ReadFile(relative) : File.ReadAllBytes(FullPath(relative));
 
     /// <summary>Content paths under a folder in every layer, each once, in ordinal order.</summary>
     public IEnumerable<string> List(string folder, string pattern = "*")
     {
         var found = new SortedSet<string>(StringComparer.Ordinal);
+        var prefix = folder.Replace('\\', '/').TrimEnd('/') + "/";
+        foreach (var path in _packages.SelectMany(p => p.Paths))
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && FileSystemName.MatchesSimpleExpression(pattern, Path.GetFileName(path))) found.Add(path);
         foreach (var root in _roots)
         {
             var dir = Inside(root, folder);

@@ -67,6 +67,9 @@ public sealed class Runtime : IDisposable
     public AudioSystem Audio { get; }
     public EffectSystem Effects => field ??= new EffectSystem(this);
     public Preferences Preferences { get; }
+
+    /// <summary>Downloaded content packages, kept in the data folder between runs.</summary>
+    public PackageCache Packages => field ??= new PackageCache(Path.Combine(Storage.DataPath, "PackageCache"), new HttpDownloader(), Log);
     public IPointerInput Input => Backend.Input;
 
     /// <summary>Called after each frame's after-frame update, before rendering (for example by a frame recorder).</summary>

@@ -113,6 +113,11 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>A scene has finished loading: its objects are awake and have not started yet.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    internal void RaiseLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+
     internal void AdvanceLoads()
     {
         for (var i = 0; i < _operations.Count; i++)
@@ -194,6 +199,7 @@ public sealed class SceneOperation
             }
         }
         IsDone = true;
+        if (!IsUnload) _manager.RaiseLoaded(Scene!);
         Completed?.Invoke(this);
         return true;
     }
