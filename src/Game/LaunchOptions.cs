@@ -1,11 +1,11 @@
 namespace Game;
 
 /// <summary>Command-line switches for development and checks.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls, bool UsePackages = false)
 {
     public const string Usage = """
         Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...] [--drag X1,Y1:X2,Y2@F ...]
-                             [--event NAME@F] [--fatal-hit F] [--quick-save N@F]
+                             [--event NAME@F] [--fatal-hit F] [--quick-save N@F] [--packages]
           --headless        run without a window or sound (60 frames unless --frames is given)
           --frames N        stop after N frames
           --screenshot F    save the last frame as a PNG (needs --frames)
@@ -15,6 +15,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
           --event NAME@F    start the story event NAME at frame F
           --fatal-hit F     take the heroine's last hit point at frame F (the game-over window follows)
           --quick-save N@F  save checkpoint N (1 to 3) at frame F
+          --packages        fetch the scenes as asset packages from the download site, as a published build does
         """;
 
     public static LaunchOptions Parse(string[] args)
@@ -34,6 +35,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
                 "--event" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.Event, Next())] },
                 "--fatal-hit" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.FatalHit, "@" + Next())] },
                 "--quick-save" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.QuickSave, Next())] },
+                "--packages" => o with { UsePackages = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };

@@ -4,7 +4,7 @@ using Engine.RaylibBackend;
 
 namespace Game;
 
-/// <summary>Starts the game: a window (or headless), the engine, and the system scene.</summary>
+/// <summary>Starts the game: a window (or headless), the engine, and the boot scene that opens the system scene.</summary>
 public static class Program
 {
     public const string Title = "Emilia's Ascent";
@@ -44,8 +44,9 @@ public static class Program
 
         GameAssembly.Register();
         using var runtime = new Runtime(backend, content, storage, log);
-        runtime.Scenes.Load(GameScenes.System, additive: false);
+        if (options.UsePackages) ProductionChecker.isUseAssetBundle = true;
         start.Install(runtime);
+        runtime.Scenes.Load(GameScenes.Boot, additive: false);
         ScriptedCall.Install(runtime, options.Calls);
         if (backend is RaylibWindow window)
         {

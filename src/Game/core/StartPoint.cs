@@ -48,7 +48,17 @@ public sealed record StartPoint(int? Stage, Vector2? At)
     /// <summary>Sets the checkpoint before the play scene starts, and moves the heroine once it has.</summary>
     public void Install(Runtime runtime)
     {
-        if (Stage is { } stage && SystemManager.userInfoContinue is { } record) record.continue_state = PlayLauncher.continueState = stage - 1;
+        if (Stage is { } stage)
+        {
+            // The system scene opens after the boot scene: the checkpoint is set before its manager starts play.
+            void SetCheckpoint(Scene scene)
+            {
+                if (scene.Name != GameScenes.System || SystemManager.userInfoContinue is not { } record) return;
+                record.continue_state = PlayLauncher.continueState = stage - 1;
+                runtime.Scenes.SceneLoaded -= SetCheckpoint;
+            }
+            runtime.Scenes.SceneLoaded += SetCheckpoint;
+        }
         if (At is not { } at) return;
         var placed = false;
         runtime.FrameEnded += () =>

@@ -119,7 +119,7 @@ public sealed partial class MainSceneController
         {
             // A package without scenes ends here, and the callback never comes.
             if (LevelPackages.ScenePaths("level" + level, "Level" + level) is not [var first, ..]) return;
-            LoadLevelScene(Path.GetFileNameWithoutExtension(first), level, callback);
+            LoadLevelScene(AssetBundleManager.SceneNameOf(first), level, callback);
             return;
         }
         LoadLevelScene(LevelSceneName(level), level, callback);
