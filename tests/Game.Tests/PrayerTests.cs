@@ -57,12 +57,11 @@ public sealed class PrayerTests : IDisposable
         _play.Frames(5);
         Assert.Equal((PlayerAgent.PrayerSteps, 2, 1f, 1), (Player.pray, Player.boss4State, Player.boss5DeadTime, Player.boss5DeadCtr));
 
-        // The ending's own steps move these on; further prayer must not start it again.
-        Player.boss5DeadTime = 0.25f;
-        Player.boss5DeadCtr = 7;
+        // Further prayer must not start the ending again: its first stage keeps running down.
         _play.Frames(30);
 
-        Assert.Equal((PlayerAgent.PrayerSteps, 0.25f, 7), (Player.pray, Player.boss5DeadTime, Player.boss5DeadCtr));
+        Assert.Equal((PlayerAgent.PrayerSteps, 1), (Player.pray, Player.boss5DeadCtr));
+        Assert.Equal(1f - 30 * PlayScene.Step, Player.boss5DeadTime, 3);
         Assert.True(Player.GetComponent<Animator>()!.GetBool("isPray"), "she keeps praying in the area");
     }
 

@@ -110,7 +110,7 @@ public sealed partial class PlayerAgent
     public void BossEvent5_2()
     {
         PlayBGM(EndingMusic);
-        Story("Boss4_3", null);
+        Story("Boss4_3", () => Scene?.GameClear());
     }
 
     /// <summary>The three stages of the ending after the prayer, each when the previous one's time has run out.</summary>
@@ -147,6 +147,7 @@ public sealed partial class PlayerAgent
                 var burst = (boss4?.GetPosition() ?? Vector3.Zero) + HolyBurstRise;
                 PlayEffect("Boss5Dead", burst, true);
                 if (Scene?.PlayWorldEffect("holy_attack", burst, Vector3.Zero, false) is { } holy) holy.Scale = HolyBurstScale;
+                Scene?.Boss4Beat();
                 break;
             default:
                 picture?.GameObject.SetActive(false);

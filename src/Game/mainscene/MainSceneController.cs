@@ -71,6 +71,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         CachePart("GameOverWindow", "Canvas/MainSceneMenu/GameOverWindow");
         CacheText("QuickSave", "Canvas/MainScene/QuickSave");
         CachePart("PauseNextButton", "Canvas/System/NextButton");
+        CacheBossPanel();
         parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-224, 0);
         CacheGameClearUI();
         BindPauseButtons(true);
@@ -211,7 +212,9 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         eventController?.Frame();
         _player?.Draw();
         foreach (var m in monsters) m.Draw();
+        UpdateBossPanel();
         DrawUI();
+        CheckAchievements();
         if (!isDisableTap && !InEventMode) HandleDrag();
     }
 
