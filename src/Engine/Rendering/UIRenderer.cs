@@ -45,11 +45,11 @@ public static class UIRenderer
                     m = Matrix3x2.CreateScale(fill, 1f) * Matrix3x2.CreateTranslation((fill - 1f) / 2f, 0f) * m;
                     uv.Z *= fill;
                 }
-                g.DrawQuad(m, image.Texture, uv, color);
+                g.DrawQuad(m, image.Texture, uv, color, image.Material);
                 break;
             }
             case UIRawImage raw:
-                g.DrawQuad(rect.CanvasMatrix, raw.Texture, raw.UVRect, color);
+                g.DrawQuad(rect.CanvasMatrix, raw.Texture, raw.UVRect, color, raw.Material);
                 break;
             case UIText text:
                 DrawText(text, rect, color, g);

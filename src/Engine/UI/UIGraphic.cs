@@ -6,6 +6,9 @@ public abstract class UIGraphic : Component
     public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>A shader and its values for this graphic; null draws it plainly.</summary>
+    public UIMaterial? Material { get; set; }
+
     public float Alpha
     {
         get => Color.A;

@@ -10,6 +10,9 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
     private readonly ContentStore _content;
     private readonly Log _log;
     private RaylibTextureCache? _textures;
+    private RaylibTextureCache? _maskTextures;
+    private RaylibGradationMask? _gradationMask;
+    private readonly HashSet<string> _unknownShaders = new();
     private readonly Stack<Rectangle> _clips = new();
     private Display _display = null!;
 
@@ -37,8 +40,9 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         Font.RebuildIfNeeded();
     }
 
-    public void DrawQuad(Matrix3x2 unitToCanvas, string? texture, Vector4 uv, Color color)
+    public void DrawQuad(Matrix3x2 unitToCanvas, string? texture, Vector4 uv, Color color, UIMaterial? material = null)
     {
+        if (material is not null && DrawWithMaterial(unitToCanvas, texture, uv, color, material)) return;
         var m = unitToCanvas;
         var width = new Vector2(m.M11, m.M12).Length() * _display.Scale;
         var height = new Vector2(m.M21, m.M22).Length() * _display.Scale;
@@ -58,6 +62,23 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         {
             Raylib.DrawRectanglePro(dest, origin, rotation, tint);
         }
+    }
+
+    /// <summary>Draws through the material's shader; false (warned once) for a shader the backend does not have.</summary>
+    private bool DrawWithMaterial(Matrix3x2 unitToCanvas, string? texture, Vector4 uv, Color color, UIMaterial material)
+    {
+        if (material.Shader != UIMaterial.GradationMask)
+        {
+            if (_unknownShaders.Add(material.Shader)) _log.Warning($"No UI shader '{material.Shader}'; drawing plainly.");
+            return false;
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        ReadOnlySpan<Vector2> unit = [new(-0.5f, 0.5f), new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f)];
+        for (var i = 0; i < 4; i++) corners[i] = _display.CanvasToWindow(Vector2.Transform(unit[i], unitToCanvas));
+        var picture = texture is not null && Texture(texture) is { } tex ? tex.Id : Rlgl.GetTextureIdDefault();
+        var gradation = material.GetTexture(UIMaterial.GradationProperty) is { } path ? MaskTexture(path) : null;
+        (_gradationMask ??= new RaylibGradationMask()).Draw(corners, picture, uv, ToRaylib(color), material, gradation);
+        return true;
     }
 
     public void DrawTextLine(string text, Vector2 topLeft, float fontSize, float rotationDegrees, Color color)
@@ -101,6 +122,9 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
     // Repeating, so scrolling backgrounds wrap around.
     private Texture2D? Texture(string path) => (_textures ??= new RaylibTextureCache(_content, _log, TextureWrap.Repeat)).Get(path);
 
+    // Clamped, so a mask's edge never blends in its opposite edge.
+    private Texture2D? MaskTexture(string path) => (_maskTextures ??= new RaylibTextureCache(_content, _log, TextureWrap.Clamp)).Get(path);
+
     private static RlColor ToRaylib(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -110,6 +134,8 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
     public void Dispose()
     {
         _textures?.Dispose();
+        _maskTextures?.Dispose();
+        _gradationMask?.Dispose();
         Font.Dispose();
     }
 }
