@@ -23,7 +23,7 @@ public sealed partial class SystemManager
     ];
 
     /// <summary>A report is under way.</summary>
-    public static bool achievementLock;
+    public bool achievementLock;
 
     public static string AchievementId(Achievement type) => Achievements[(int)type].Id;
 
@@ -42,13 +42,13 @@ public sealed partial class SystemManager
     /// </summary>
     public static void UpdateAchievement(Achievement type, Action? callbackSuccess, bool forceLock)
     {
-        if (achievementLock && forceLock) return;
-        if (Instance?.GameServices is not { } services) return;
-        achievementLock = true;
+        if (Instance is not { } manager || manager.achievementLock && forceLock) return;
+        var services = manager.GameServices;
+        manager.achievementLock = true;
         void Answered(bool success)
         {
             if (success) callbackSuccess?.Invoke();
-            achievementLock = false;
+            manager.achievementLock = false;
         }
         void Report() => services.ReportProgress(AchievementId(type), 100.0, Answered);
         // The player is signed in by the title; a run started straight into play signs in on its first report.
