@@ -25,6 +25,8 @@ public sealed class Autopilot
 
     private readonly StageRun _run;
     private readonly Dictionary<(int, int), int> _visits = new();
+    // Where each moving floor was at the last look.
+    private Dictionary<MoveFloor, Vector2>? _floors;
     private bool _reached;
     private int _gameOvers;
 
@@ -94,11 +96,29 @@ public sealed class Autopilot
                 c._evClickAd();
             }
             var body = _run.Player.GetComponent<Rigidbody2D>()!;
-            still = body.Velocity.Length() < 0.05f && _run.Player.IsManipultable ? still + 1 : 0;
+            still = (body.Velocity - CarriedVelocity()).Length() < 0.05f && _run.Player.IsManipultable ? still + 1 : 0;
             if (still >= 5) return true;
             _run.Frames(1);
         }
         return _reached;
+    }
+
+    /// <summary>The velocity of the moving floor she stands on (zero on still ground): riding one counts as rest.</summary>
+    private Vector2 CarriedVelocity()
+    {
+        _floors ??= _run.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()).Select(o => o.GetComponent<MoveFloor>()).OfType<MoveFloor>()
+            .ToDictionary(f => f, f => Flat(f.Transform.Position));
+        var at = Flat(_run.Player.GetPosition());
+        var carried = Vector2.Zero;
+        foreach (var (floor, before) in _floors.ToList())
+        {
+            var now = Flat(floor.Transform.Position);
+            var half = floor.GetComponent<BoxCollider2D>()!.Size / 2f;
+            var onTop = MathF.Abs(at.X - now.X) < half.X + 0.4f && at.Y > now.Y && at.Y < now.Y + half.Y + 1f;
+            if (_run.Player.isGround && onTop) carried = (now - before) / StageRun.Step;
+            _floors[floor] = now;
+        }
+        return carried;
     }
 
     /// <summary>The launch to make: the best landing, or, when no landing is higher, the highest flight (for a second launch at its top).</summary>

@@ -23,7 +23,7 @@ for (var i = 0; i < args.Length; i++)
         default:
             Console.Error.WriteLine("Usage: LevelCheck [--stage 1..4 ...] [--monsters] [--quiet]");
             Console.Error.WriteLine("  climbs every stage (or the ones named) from its start to the warp into its boss arena;");
-            Console.Error.WriteLine("  monsters are switched off unless --monsters is given; --quiet prints only the totals");
+            Console.Error.WriteLine("  monsters are switched off unless --monsters is given (the stage pieces always stay); --quiet prints only the totals");
             return 2;
     }
 }

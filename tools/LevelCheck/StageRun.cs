@@ -12,7 +12,7 @@ public sealed class StageRun : IDisposable
     public const float Step = 0.02f;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ea-level-check", Guid.NewGuid().ToString("N"));
 
-    /// <param name="monsters">Leave the levels' actors in play (else they are switched off at once).</param>
+    /// <param name="monsters">Leave the levels' monsters in play (else they are switched off at once; the stage pieces stay).</param>
     /// <param name="storyEvents">Show the story events (else they are skipped, as the settings allow).</param>
     /// <param name="record">Further changes to the continue record before play starts (its state is the stage's checkpoint).</param>
     /// <param name="overContent">A content folder laid over the game's (tests replace prefabs with their own).</param>
@@ -47,10 +47,10 @@ public sealed class StageRun : IDisposable
 
     public Vector2 Window(Vector2 canvas) => Runtime.Display.CanvasToWindow(canvas);
 
-    /// <summary>Every actor of the levels leaves the play: the climb alone is checked.</summary>
+    /// <summary>The monsters leave the play; hazards and moving pieces stay, since the climb goes over and through them.</summary>
     private void SwitchOffMonsters()
     {
-        foreach (var agent in Controller.Monsters.ToList())
+        foreach (var agent in Controller.Monsters.Where(a => a.GameObject.Tag == "Monster").ToList())
         {
             Controller.RemoveMonster(agent.GameObject);
             agent.GameObject.SetActive(false);
