@@ -45,6 +45,7 @@ public static class Program
         GameAssembly.Register();
         using var runtime = new Runtime(backend, content, storage, log);
         if (options.UsePackages) ProductionChecker.isUseAssetBundle = true;
+        PlayLauncher.startsPlay = start.NeedsPlay || options.NeedsPlay;
         start.Install(runtime);
         runtime.Scenes.Load(GameScenes.Boot, additive: false);
         ScriptedCall.Install(runtime, options.Calls);

@@ -5,20 +5,26 @@ namespace Game;
 
 /// <summary>
 /// A play-scene operation run at a given frame from the command line, for screenshot checks of story events, the
-/// game-over window and the quick-save notice without playing up to them.
+/// game-over window, the quick-save notice and the results without playing up to them; and text typed into the
+/// focused text field, for checks of the title's name entry.
 /// </summary>
 public sealed record ScriptedCall(string Kind, string Argument, int Frame)
 {
     public const string Event = "--event";
     public const string FatalHit = "--fatal-hit";
     public const string QuickSave = "--quick-save";
+    public const string GameClear = "--game-clear";
+    public const string Type = "--type";
+
+    /// <summary>Every call but typing acts on the play scene, so a run with one starts straight in play.</summary>
+    public bool NeedsPlay => Kind != Type;
 
     /// <summary>Reads "ARGUMENT@FRAME" (the fatal hit has no argument).</summary>
     public static ScriptedCall Parse(string kind, string text)
     {
         var at = text.LastIndexOf('@');
         if (at < 0 || !int.TryParse(text[(at + 1)..], out var frame) || frame < 0)
-            throw new ArgumentException($"{kind} needs {(kind == FatalHit ? "FRAME" : "VALUE@FRAME")}, not '{text.TrimStart('@')}'.");
+            throw new ArgumentException($"{kind} needs {(kind is FatalHit or GameClear ? "FRAME" : "VALUE@FRAME")}, not '{text.TrimStart('@')}'.");
         var argument = text[..at];
         if (kind == QuickSave && !(int.TryParse(argument, out var n) && n is >= 1 and <= 3))
             throw new ArgumentException($"{kind} needs a checkpoint 1 to 3, not '{argument}'.");
@@ -39,6 +45,13 @@ public sealed record ScriptedCall(string Kind, string Argument, int Frame)
 
     private void Run(Runtime runtime)
     {
+        if (Kind == Type)
+        {
+            // As if typed and confirmed: the field ends its editing.
+            if (runtime.UI.Focused is { } field) { field.Text = Argument; runtime.UI.Focus(null); }
+            else runtime.Log.Warning($"{Kind} at frame {Frame}: no text field has focus.");
+            return;
+        }
         if (MainSceneController.Instance is not { } play)
         {
             runtime.Log.Warning($"{Kind} at frame {Frame}: the play scene is not loaded.");
@@ -53,6 +66,7 @@ public sealed record ScriptedCall(string Kind, string Argument, int Frame)
                 heroine.SetDamage(1);
                 break;
             case QuickSave: play.QuickSave(int.Parse(Argument)); break;
+            case GameClear: play.GameClear(); break;
         }
     }
 }

@@ -17,6 +17,9 @@ public sealed class GameTestEngine : IDisposable
         Runtime.Log.Written += (level, message) => Lines.Add((level, message));
         ProductionChecker.isProduction = false;
         ProductionChecker.isUseAssetBundle = false;
+        // The system scene starts straight in play, as the play tests need; the title's tests switch this off.
+        PlayLauncher.startsPlay = true;
+        SystemManager._continue = false;
     }
 
     public static string GameContentRoot => Path.Combine(AppContext.BaseDirectory, "content");

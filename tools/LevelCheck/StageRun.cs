@@ -24,6 +24,9 @@ public sealed class StageRun : IDisposable
         Runtime = Runtime.CreateHeadless(overContent is null ? new ContentStore(game) : new ContentStore(overContent, game), _data, Pointer);
         ProductionChecker.isProduction = false;
         ProductionChecker.isUseAssetBundle = false;
+        // The climb starts at the stage's checkpoint, not at the title.
+        PlayLauncher.startsPlay = true;
+        PlayLauncher.startsPlay = true;
         var config = Path.Combine(_data, "Database", "Game.Config.json");
         Directory.CreateDirectory(Path.GetDirectoryName(config)!);
         // Story events would hold the launches; the climb is what is checked.

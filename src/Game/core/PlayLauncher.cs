@@ -4,11 +4,15 @@ using Game.MainScene;
 namespace Game;
 
 /// <summary>
-/// First controller while the game has no title screen: loads the play scene next to the system scene and hands
-/// over to its controller, as starting a run from the title does.
+/// First controller of runs that skip the title (tests, the level check, "--stage N"): loads the play scene next to
+/// the system scene and hands over to its controller, as starting a run from the title does. The player signs in
+/// only when the run needs it (an achievement, the ranks at its end).
 /// </summary>
 public sealed class PlayLauncher : BaseSceneController
 {
+    /// <summary>Set, the system scene starts straight in the play scene instead of the title.</summary>
+    public static bool startsPlay;
+
     /// <summary>The continue state play starts from: 0 a new run; 1 to 3 resume from the continue record, which the caller has set (checks of later stages).</summary>
     public static int continueState;
 
@@ -19,7 +23,6 @@ public sealed class PlayLauncher : BaseSceneController
         SystemManager.fade?.Fade(1f, 0);
         SystemManager.LoadScene(GameScenes.Main, true, () =>
         {
-            // Starting play is a new run unless a check asked for a checkpoint, as the title's start and resume are.
             MainSceneController.Instance?.Continue(continueState);
             SystemManager.ChangeController(MainSceneController.Instance, SceneTransition.PREV_SCENE_DISABLE);
         });

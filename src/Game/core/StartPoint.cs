@@ -45,6 +45,9 @@ public sealed record StartPoint(int? Stage, Vector2? At)
         return (start, rest.ToArray());
     }
 
+    /// <summary>A start point is a place in play, so such a run starts in the play scene instead of the title.</summary>
+    public bool NeedsPlay => Stage != null || At != null;
+
     /// <summary>Sets the checkpoint before the play scene starts, and moves the heroine once it has.</summary>
     public void Install(Runtime runtime)
     {

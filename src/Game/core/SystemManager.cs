@@ -66,7 +66,7 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
         InitGameServices();
         frameCount = 0;
         prevTime = 0;
-        ChangeController(ProductionChecker.isProduction ? _productionFirstController : _testFirstController, SceneTransition.NO_OPERATION);
+        ChangeController(FirstController(), SceneTransition.NO_OPERATION);
         // Last: widget events raised while applying the settings are ignored until now.
         isInitialized = true;
     }
@@ -85,6 +85,13 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
         CacheInto(texts, "DebugText", "Canvas/textDebug");
         CacheInto(texts, "PauseText", "Canvas/System/textPause");
         mainCamera = Runtime.Find("MainCamera", includeInactive: true)?.GetComponent<Camera>();
+    }
+
+    /// <summary>The title, unless a check asked to start straight in the play scene (a run that has ended goes back to the title).</summary>
+    private BaseSceneController? FirstController()
+    {
+        var first = ProductionChecker.isProduction ? _productionFirstController : _testFirstController;
+        return PlayLauncher.startsPlay && !_continue ? _sceneControllers.OfType<PlayLauncher>().FirstOrDefault() ?? first : first;
     }
 
     /// <summary>Looks a UI part up by path and caches it under a short key; a missing part is logged once and skipped.</summary>

@@ -75,6 +75,11 @@ public sealed partial class MainSceneController
     {
         switch (updateRecordState)
         {
+            case RecordAskBestRank when SystemManager.userInfo is { id.Length: 0 }:
+                // A run started without the title has no record from the server yet; the ranks need the player's id.
+                updateRecordState = RecordWaiting;
+                RegisterPlayer();
+                break;
             case RecordAskBestRank:
                 updateRecordState = RecordWaiting;
                 ApiClient.GetUserBestRank(Mode, r =>
@@ -107,6 +112,19 @@ public sealed partial class MainSceneController
                 StartRoutine(_coOpenResults());
                 break;
         }
+    }
+
+    private void RegisterPlayer()
+    {
+        var services = Runtime.GameServices;
+        void Login() => TitleScene.PlayerRegistration.Login(services, Runtime.Log, () => updateRecordState = RecordAskBestRank,
+            () => RecordRequestFailed("Login", RecordAskBestRank, 0, "the player's record could not be read or created"));
+        if (services.IsSignedIn && ApiClient.localPlayerId.Length > 0) Login();
+        else TitleScene.PlayerRegistration.SignIn(services, ok =>
+        {
+            if (ok) Login();
+            else RecordRequestFailed("SignIn", RecordAskBestRank, 0, "the game services refused the sign-in");
+        });
     }
 
     /// <summary>Only a run high enough that beats the stored best of its mode is uploaded.</summary>

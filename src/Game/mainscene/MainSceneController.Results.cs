@@ -45,11 +45,11 @@ public sealed partial class MainSceneController
     private void HideResults()
     {
         foreach (var key in new[] { "Result/BG", "Result/Title", "Result/Bar1", "Result/Bar2", "Result/Record3", "Result/Record5" })
-            images.GetValueOrDefault(key)?.Fade(0f, 0);
+            images.GetValueOrDefault(key)?.Rect.Fade(0f, 0);
         for (var i = 1; i <= ResultRows; i++)
         {
-            images.GetValueOrDefault("Result/Menu" + i)?.Fade(0f, 0);
-            texts.GetValueOrDefault("Result/Text" + i)?.Fade(0f, 0);
+            images.GetValueOrDefault("Result/Menu" + i)?.Rect.Fade(0f, 0);
+            texts.GetValueOrDefault("Result/Text" + i)?.Rect.Fade(0f, 0);
         }
         parts.GetValueOrDefault("Result/NextButton")?.MoveLocalY(ResultsButtonHiddenY, 0);
     }
@@ -73,8 +73,8 @@ public sealed partial class MainSceneController
         if (images.GetValueOrDefault("Result/BG") is { } backdrop)
         {
             backdrop.Rect.MoveLocalX(0f, 0);
-            backdrop.Fade(0f, 0);
-            backdrop.Fade(ResultsBackdropAlpha, ResultsSlideTime);
+            backdrop.Rect.Fade(0f, 0);
+            backdrop.Rect.Fade(ResultsBackdropAlpha, ResultsSlideTime);
         }
         parts.GetValueOrDefault("GameClearWindow")?.MoveLocalX(0f, 0);
         yield return new WaitSeconds(ResultsSlideTime);
@@ -109,13 +109,17 @@ public sealed partial class MainSceneController
         yield return new WaitSeconds(ResultsSlideTime);
     }
 
-    /// <summary>Puts a graphic at <paramref name="fromX"/> and moves it to <paramref name="toX"/>; fading in, or shown at once.</summary>
+    /// <summary>
+    /// Puts a part at <paramref name="fromX"/> and moves it to <paramref name="toX"/>, fading in or shown at once.
+    /// Parts fade through their rectangle, so a label drawn on a plate fades with it.
+    /// </summary>
     private static void SlideIn(UIGraphic? graphic, float fromX, float toX, bool fade)
     {
         if (graphic is null) return;
-        graphic.Rect.MoveLocalX(fromX, 0);
-        graphic.Rect.MoveLocalX(toX, ResultsSlideTime);
-        graphic.Fade(fade ? 0f : 1f, 0);
-        if (fade) graphic.Fade(1f, ResultsSlideTime);
+        var part = graphic.Rect;
+        part.MoveLocalX(fromX, 0);
+        part.MoveLocalX(toX, ResultsSlideTime);
+        part.Fade(fade ? 0f : 1f, 0);
+        if (fade) part.Fade(1f, ResultsSlideTime);
     }
 }

@@ -1,0 +1,60 @@
+using System.Collections;
+using Engine;
+
+namespace Game.MainScene;
+
+/// <summary>Ending the run: a wipe, the play UI put back, and the whole system scene loaded again, which brings back the title.</summary>
+public sealed partial class MainSceneController
+{
+    /// <summary>The button of the results window passes this; the game-over window's end button passes 0.</summary>
+    public const int EndFromResults = 1;
+    private const float EndWipeTime = 1f;
+    private const float EndCoveredTime = 0.5f;
+
+    /// <summary>A run that is ending ignores further end buttons.</summary>
+    private bool _endingRun;
+
+    public void _evClickEnd(int index)
+    {
+        if (_endingRun) return;
+        _endingRun = true;
+        StartRoutine(_coEndRun(index));
+    }
+
+    private IEnumerator _coEndRun(int index)
+    {
+        SystemManager.PlaySystemSE(index != 0 ? "CursorOK" : "CursorCancel");
+        var mask = index != 0 ? "Canvas/OverlayMenu/Mask" : "Canvas/MainScene/Mask";
+        Runtime.Find(mask, includeInactive: true)?.GetComponent<EMTransition>()?.Play();
+        yield return new WaitSeconds(EndWipeTime);
+
+        ResetPlayUI();
+        yield return new WaitSeconds(EndCoveredTime);
+
+        if (Runtime.Scenes.GetScene(GameScenes.System) is { } system) Runtime.Scenes.SetActiveScene(system);
+        SystemManager.ChangeController(TitleScene.TitleSceneController.Instance, SceneTransition.PREV_SCENE_REMOVE);
+        var runtime = Runtime;
+        SystemManager.RemoveScene(GameScenes.Main, () =>
+        {
+            // The title of the fresh system scene sees this and reopens its menu without the opening.
+            SystemManager._continue = true;
+            runtime.Scenes.LoadAsync(GameScenes.System, additive: false);
+        });
+    }
+
+    /// <summary>The play UI as a new run finds it, at once, under the closed wipe.</summary>
+    private void ResetPlayUI()
+    {
+        parts.GetValueOrDefault("BG")?.MoveLocalX(GameOverParkedX, 0);
+        parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-224, 0);
+        parts.GetValueOrDefault("GameOverWindow")?.MoveLocalX(GameOverParkedX, 0);
+        parts.GetValueOrDefault("GameClearWindow")?.MoveLocalX(ResultsWindowParkedX, 0);
+        images.GetValueOrDefault("Boss1")?.Fade(0f, 0);
+        images.GetValueOrDefault("Boss2")?.Fade(0f, 0);
+        SystemManager.SetPauseToggle(false);
+        SystemManager.configButton?.MoveLocalY(GameOverButtonsHiddenY, 0);
+        SystemManager.pauseButton?.MoveLocalY(GameOverButtonsHiddenY, 0);
+        HideResults();
+        SystemManager.fade?.Fade(1f, 0);
+    }
+}

@@ -1,0 +1,28 @@
+using Engine;
+
+namespace Game.TitleScene;
+
+/// <summary>
+/// Shows the text of the input field it sits in (on a child with a text): what was typed with a blinking caret
+/// while the field has focus, else the typed text or, when empty, the placeholder.
+/// </summary>
+public sealed class InputFieldText : Component
+{
+    public string placeholder = "";
+
+    private UIInputField? _field;
+    private UIText? _text;
+
+    protected override void Awake()
+    {
+        _field = GetComponentInParent<UIInputField>();
+        _text = GetComponent<UIText>();
+    }
+
+    protected override void Update()
+    {
+        if (_field is null || _text is null) return;
+        var caret = _field.IsFocused && Runtime.Time.FrameCount / 30 % 2 == 0 ? "|" : "";
+        _text.Text = _field.Text.Length == 0 && !_field.IsFocused ? placeholder : _field.Text + caret;
+    }
+}
