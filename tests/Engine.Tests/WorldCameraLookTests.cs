@@ -7,11 +7,12 @@ public sealed class WorldCameraLookTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_play_cameras_colour_filter_tints_every_quad_and_the_background_but_not_their_alpha()
+    public void The_play_cameras_picture_settings_reach_the_frame_and_leave_the_quads_and_background_to_the_picture_pass()
     {
         _host.LoadScene("Stage", """
             {"objects": [
-              {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "Background": "#8080ffff", "ColorFilter": "#ff800040"}]},
+              {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "Background": "#8080ffff",
+                "Picture": {"ColorFilter": "#ff800040", "Saturation": 0.5, "Contrast": 1.2, "RadialBlurCenter": [10, -20], "RadialBlurPower": 20}}]},
               {"name": "Sprite", "components": [{"type": "SpriteRenderer", "Color": "#ffffff80"}]},
               {"name": "Box", "position": [0, 0, 3], "components": [{"type": "BoxRenderer", "Color": "#ffffffff"}]}
             ]}
@@ -20,10 +21,28 @@ public sealed class WorldCameraLookTests : IDisposable
         Assert.True(frame.Build(_host.Runtime));
 
         var half = 128 / 255f;
-        var sprite = frame.QuadsOf(Assert.Single(frame.Blended))[0];
-        Assert.Equal(new Color(1, half, 0, half), sprite.Bottom);
-        Assert.All(frame.QuadsOf(Assert.Single(frame.Opaque)).ToArray(), q => Assert.Equal((0f, 1f), (q.Top.B, q.Top.A)));
-        Assert.Equal(new Color(half, half * half, 0, 1), frame.Camera.Background);
+        var p = frame.Picture;
+        Assert.Equal((Color.Parse("#ff800040"), 0.5f, 1.2f, new System.Numerics.Vector2(10, -20), 20f), (p.ColorFilter, p.Saturation, p.Contrast, p.RadialBlurCenter, p.RadialBlurPower));
+        Assert.False(p.IsNeutral);
+        // Grading the finished picture once, instead of every vertex, also grades what blending mixed.
+        Assert.Equal(new Color(1, 1, 1, half), frame.QuadsOf(Assert.Single(frame.Blended))[0].Bottom);
+        Assert.Equal(new Color(half, half, 1, 1), frame.Camera.Background);
+    }
+
+    [Theory]
+    [InlineData("{}", true)]
+    // The filter's alpha does not count: the picture is opaque.
+    [InlineData("""{"ColorFilter": "#ffffff00"}""", true)]
+    [InlineData("""{"ColorFilter": "#fffff0ff"}""", false)]
+    [InlineData("""{"Saturation": 0.9}""", false)]
+    [InlineData("""{"Contrast": 1.1}""", false)]
+    [InlineData("""{"RadialBlurPower": 0.5}""", false)]
+    // A blur centre without strength blurs nothing.
+    [InlineData("""{"RadialBlurCenter": [30, 40]}""", true)]
+    public void Only_settings_that_change_the_picture_ask_for_the_picture_pass(string settings, bool neutral)
+    {
+        var picture = (PictureSettings)FieldBinder.Convert(System.Text.Json.JsonDocument.Parse(settings).RootElement, typeof(PictureSettings), _ => null)!;
+        Assert.Equal(neutral, picture.IsNeutral);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class StageFlashTests : IDisposable
 
     private UIImage Flash => _run.Runtime.Find(MainSceneController.FlashImagePath)!.GetComponent<UIImage>()!;
     private Vector2 FlashSize => Flash.GetComponent<UIRect>()!.Size;
-    private float Blur => _run.Runtime.Find("MainCamera")!.GetComponent<Camera>()!.RadialBlurPower;
+    private float Blur => _run.Runtime.Find("MainCamera")!.GetComponent<Camera>()!.Picture.RadialBlurPower;
 
     /// <summary>Frames of one physics step (0.02 s) each.</summary>
     private void Seconds(float s) => _run.Frames((int)MathF.Round(s / StageRun.Step));

@@ -37,7 +37,7 @@ public sealed class StageStartTests
         for (var l = levels[0]; l <= levels[^1]; l++)
             Assert.Equal(l == stage, run.Runtime.Find("PostProcessing_Level" + l)!.GetComponent<PostProcessVolume>()!.Enabled);
         var look = run.Runtime.Find("PostProcessing_Level" + stage)!.GetComponent<PostProcessVolume>()!;
-        Assert.Equal(look.ColorFilter, run.Runtime.Find("MainCamera")!.GetComponent<Camera>()!.ColorFilter);
+        Assert.Equal(look.ColorFilter, run.Runtime.Find("MainCamera")!.GetComponent<Camera>()!.Picture.ColorFilter);
     }
 
     [Theory]

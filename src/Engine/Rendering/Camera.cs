@@ -19,18 +19,8 @@ public sealed class Camera : Component
     /// <summary>Objects on these layers are not drawn, nor is anything below them (scenery kept back until its moment).</summary>
     public List<int> HiddenLayers { get; set; } = new();
 
-    /// <summary>Multiplies the colours of the whole world picture, background included (alpha ignored): the colour filter of a stage's look.</summary>
-    public Color ColorFilter { get; set; } = Color.White;
-
-    /// <summary>
-    /// Picture adjustments kept for a renderer that draws the world through a picture shader (1 = unchanged; the
-    /// renderers do not apply them yet).
-    /// </summary>
-    public float Saturation { get; set; } = 1f;
-    public float Contrast { get; set; } = 1f;
-
-    /// <summary>Strength of a blur streaking out from the picture's centre, 0 = none (not drawn by the renderers yet).</summary>
-    public float RadialBlurPower { get; set; }
+    /// <summary>The grading of the world picture (a stage's look, a flash's blur), applied before the UI is drawn.</summary>
+    public PictureSettings Picture { get; set; } = new();
 
     /// <summary>The world point under a canvas point on the plane z = 0 in front of an orthographic camera.</summary>
     public Vector3 CanvasToWorld(Vector2 canvas)

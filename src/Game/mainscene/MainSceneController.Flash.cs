@@ -46,7 +46,7 @@ public sealed partial class MainSceneController
             image.GetComponent<UIRect>()?.SizeTo(FlashSize, 0);
             image.Fade(1f, fadeTime);
         }
-        if (mainCamera != null) mainCamera.RadialBlurPower = FlashBlur;
+        if (mainCamera != null) mainCamera.Picture.RadialBlurPower = FlashBlur;
     }
 
     private void FlashOff()
@@ -69,7 +69,7 @@ public sealed partial class MainSceneController
             rect?.SizeTo(FlashSize, 0);
             image.Fade(1f, 0.1f);
         }
-        if (mainCamera != null) mainCamera.RadialBlurPower = EncountBlur;
+        if (mainCamera != null) mainCamera.Picture.RadialBlurPower = EncountBlur;
         yield return new WaitSeconds(0.1f);
         BlurTo(0f, 0.5f);
         rect?.SizeTo(new Vector2(FlashSize.X, 2f), 0.25f);
@@ -83,7 +83,8 @@ public sealed partial class MainSceneController
     private void BlurTo(float power, float duration)
     {
         if (mainCamera is not { } camera) return;
-        Tween.To(() => camera.RadialBlurPower, v => camera.RadialBlurPower = v, power, duration).SetTarget(camera);
+        var picture = camera.Picture;
+        Tween.To(() => picture.RadialBlurPower, v => picture.RadialBlurPower = v, power, duration).SetTarget(camera);
     }
 
     /// <summary>Exactly the current stage's look is enabled: its volume on "PostProcessing_Level{level}".</summary>

@@ -6,13 +6,15 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Draws the world frame into the letterboxed design picture before the UI: cleared to the camera's background,
-/// opaque batches with depth, then blended batches back to front without writing depth.
+/// opaque batches with depth, then blended batches back to front without writing depth; graded through the picture
+/// pass unless the camera's picture settings are neutral.
 /// </summary>
 internal sealed class RaylibWorldRenderer : IDisposable
 {
     private readonly WorldFrame _frame = new();
     private RaylibTextureCache? _textures;
     private readonly Dictionary<QuadShape, Texture2D> _shapes = new();
+    private readonly RaylibPicturePass _picture = new();
 
     public void Draw(Runtime runtime, Display display)
     {
@@ -23,12 +25,30 @@ internal sealed class RaylibWorldRenderer : IDisposable
         var h = (int)MathF.Round(Display.DesignHeight * display.Scale);
         if (w <= 0 || h <= 0) return;
 
+        if (!_frame.Picture.IsNeutral)
+        {
+            _picture.Begin(w, h);
+            Raylib.ClearBackground(ToRaylib(_frame.Camera.Background));
+            DrawWorld(runtime);
+            _picture.End(new Rectangle(x, y, w, h), _frame.Picture);
+            return;
+        }
+        // An ungraded picture goes straight into the window, saving the copy.
         Raylib.BeginScissorMode(x, y, w, h);
         Raylib.ClearBackground(ToRaylib(_frame.Camera.Background));
+        // The viewport counts from the bottom of the window.
+        Rlgl.Viewport(x, display.WindowHeight - y - h, w, h);
+        DrawWorld(runtime);
+        Rlgl.Viewport(0, 0, display.WindowWidth, display.WindowHeight);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The frame's batches through the camera, into the viewport set by the caller; the 2D drawing state is restored after.</summary>
+    private void DrawWorld(Runtime runtime)
+    {
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
-        // The viewport counts from the bottom of the window; raylib's matrices are the transpose of System.Numerics' row-vector ones.
-        Rlgl.Viewport(x, display.WindowHeight - y - h, w, h);
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_frame.Camera.ViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
@@ -44,10 +64,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.Viewport(0, 0, display.WindowWidth, display.WindowHeight);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);
-        Raylib.EndScissorMode();
     }
 
     private void DrawBatch(WorldBatch batch, Runtime runtime)
@@ -101,6 +119,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
     public void Dispose()
     {
         _textures?.Dispose();
+        _picture.Dispose();
         foreach (var t in _shapes.Values) Raylib.UnloadTexture(t);
     }
 }

@@ -78,7 +78,7 @@ public readonly struct WorldCamera
 
     public static WorldCamera From(Camera camera) =>
         new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip,
-            Display.DesignWidth / Display.DesignHeight, camera.Background * (camera.ColorFilter with { A = 1f }), camera.Orthographic ? camera.OrthographicSize : null);
+            Display.DesignWidth / Display.DesignHeight, camera.Background, camera.Orthographic ? camera.OrthographicSize : null);
 
     /// <summary>The play camera: the active camera of the object named "MainCamera", else the first active camera.</summary>
     public static Camera? FindPlayCamera(IEnumerable<Scene> scenes)

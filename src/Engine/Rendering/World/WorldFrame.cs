@@ -13,6 +13,10 @@ public sealed class WorldFrame
     private List<int> _hidden = new();
 
     public WorldCamera Camera { get; private set; }
+
+    /// <summary>The play camera's grading of the finished picture.</summary>
+    public PictureSettings Picture { get; private set; } = new();
+
     public IReadOnlyList<WorldQuad> Quads => _quads;
     public IReadOnlyList<WorldBatch> Opaque => _opaque;
 
@@ -27,24 +31,14 @@ public sealed class WorldFrame
         _blended.Clear();
         if (WorldCamera.FindPlayCamera(runtime.Scenes.Loaded) is not { } camera) return false;
         Camera = WorldCamera.From(camera);
+        Picture = camera.Picture;
         _hidden = camera.HiddenLayers;
         foreach (var scene in runtime.Scenes.Loaded)
             foreach (var root in scene.Roots)
                 Collect(root.Transform);
         foreach (var effect in runtime.Effects.Live) AddEffect(effect);
         _blended.Sort(BackToFront);
-        if (camera.ColorFilter with { A = 1f } is var filter && filter != Color.White) Filter(filter);
         return true;
-    }
-
-    /// <summary>Tinting every vertex filters the finished picture: blending is linear in the colours it mixes.</summary>
-    private void Filter(Color filter)
-    {
-        for (var i = 0; i < _quads.Count; i++)
-        {
-            var q = _quads[i];
-            _quads[i] = q with { Bottom = q.Bottom * filter, Top = q.Top * filter };
-        }
     }
 
     public ReadOnlySpan<WorldQuad> QuadsOf(WorldBatch batch) =>
