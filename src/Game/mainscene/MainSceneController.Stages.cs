@@ -19,6 +19,9 @@ public sealed partial class MainSceneController
 
     public bool level1Loaded, level2Loaded, level3Loaded, level4Loaded;
 
+    // Level roots hidden with the play scene, to be shown again with it.
+    private readonly List<GameObject> _hiddenLevelRoots = new();
+
     /// <summary>
     /// Sets the run up from the continue record and loads the levels of its starting stage; <paramref name="callback"/>
     /// runs when they are in place. A continue state outside 0 … 3 loads nothing and never calls back.
@@ -180,9 +183,32 @@ public sealed partial class MainSceneController
         });
     }
 
+    /// <summary>
+    /// Hides or shows the roots of the loaded levels with the play scene (behind the title or the results). Roots
+    /// that were already inactive when hidden stay so when shown again.
+    /// </summary>
+    private void ShowLevels(bool shown)
+    {
+        if (shown)
+        {
+            foreach (var root in _hiddenLevelRoots)
+                if (!root.IsDestroyed) root.SetActive(true);
+            _hiddenLevelRoots.Clear();
+            return;
+        }
+        for (var level = 1; level <= LevelCount; level++)
+            foreach (var root in Runtime.Scenes.GetScene(LevelSceneName(level))?.Roots ?? [])
+            {
+                if (!root.ActiveSelf) continue;
+                root.SetActive(false);
+                _hiddenLevelRoots.Add(root);
+            }
+    }
+
     /// <summary>When the controller goes: every level still loaded is unloaded and the scenery forgotten.</summary>
     private void UnloadLevels()
     {
+        _hiddenLevelRoots.Clear();
         for (var level = 1; level <= LevelCount; level++)
         {
             if (!IsLoaded(level)) continue;

@@ -119,6 +119,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     public override void Enable()
     {
         scene?.SetActive(true);
+        ShowLevels(true);
         if (canvas != null)
         {
             canvas.SetActive(true);
@@ -131,6 +132,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     public override void Disable()
     {
         scene?.SetActive(false);
+        ShowLevels(false);
         canvas?.SetActive(false);
         isEnabled = false;
     }
