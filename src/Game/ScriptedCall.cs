@@ -14,6 +14,7 @@ public sealed record ScriptedCall(string Kind, string Argument, int Frame)
     public const string FatalHit = "--fatal-hit";
     public const string QuickSave = "--quick-save";
     public const string GameClear = "--game-clear";
+    public const string BossStep = "--boss-step";
     public const string Type = "--type";
 
     /// <summary>Every call but typing acts on the play scene, so a run with one starts straight in play.</summary>
@@ -29,6 +30,7 @@ public sealed record ScriptedCall(string Kind, string Argument, int Frame)
         if (kind == QuickSave && !(int.TryParse(argument, out var n) && n is >= 1 and <= 3))
             throw new ArgumentException($"{kind} needs a checkpoint 1 to 3, not '{argument}'.");
         if (kind == Event && argument.Length == 0) throw new ArgumentException($"{kind} needs an event name.");
+        if (kind == BossStep && BossStepMethod(argument) is null) throw new ArgumentException($"{kind} needs a step BossEvent1_1 … BossEvent5_2, not '{argument}'.");
         return new ScriptedCall(kind, argument, frame);
     }
 
@@ -67,6 +69,11 @@ public sealed record ScriptedCall(string Kind, string Argument, int Frame)
                 break;
             case QuickSave: play.QuickSave(int.Parse(Argument)); break;
             case GameClear: play.GameClear(); break;
+            case BossStep when play.player is { } heroine: BossStepMethod(Argument)!.Invoke(heroine, null); break;
         }
     }
+
+    /// <summary>The heroine's boss-event step of that name, as the areas and the bosses call it.</summary>
+    private static System.Reflection.MethodInfo? BossStepMethod(string name) =>
+        name.StartsWith("BossEvent", StringComparison.Ordinal) ? typeof(PlayerAgent).GetMethod(name, System.Type.EmptyTypes) : null;
 }
