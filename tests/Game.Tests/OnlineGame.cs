@@ -20,7 +20,8 @@ public sealed class OnlineGame : IDisposable
 
     public OnlineGame()
     {
-        Server = new RankingTestServer(User, Password);
+        // Tests seed up to a few hundred players at once.
+        Server = new RankingTestServer(User, Password, requestBurst: 1000);
         _http.BaseAddress = new Uri(Server.BaseAddress);
         _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.Latin1.GetBytes(User + ":" + Password)));
         PointAt(Server.BaseAddress);

@@ -14,7 +14,8 @@ public sealed class RankingTestServer : IDisposable
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("ea-client-tests").FullName;
     private readonly WebApplication _app;
 
-    public RankingTestServer(string user, string password)
+    /// <param name="requestBurst">Requests the server takes at once before its rate limit holds them back.</param>
+    public RankingTestServer(string user, string password, int requestBurst = 100)
     {
         _app = RankingServerApp.BuildAsync([], new Dictionary<string, string?>
         {
@@ -23,6 +24,7 @@ public sealed class RankingTestServer : IDisposable
             ["Ranking:DataFolder"] = _dataFolder,
             ["Ranking:Api:UserName"] = user,
             ["Ranking:Api:PasswordHash"] = PasswordHash.Create(password),
+            ["Ranking:RateLimit:Burst"] = requestBurst.ToString(System.Globalization.CultureInfo.InvariantCulture),
         }, builder => builder.Logging.ClearProviders()).GetAwaiter().GetResult();
         _app.StartAsync().GetAwaiter().GetResult();
         BaseAddress = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

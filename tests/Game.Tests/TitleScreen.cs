@@ -1,0 +1,66 @@
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Game.TitleScene;
+
+namespace Game.Tests;
+
+/// <summary>The shipped system scene booted into its title, against the project's ranking server.</summary>
+public sealed class TitleScreen : IDisposable
+{
+    public TitleScreen() => PlayLauncher.startsPlay = false;
+
+    public OnlineGame Online { get; } = new();
+    public GameTestEngine Engine { get; } = new();
+    public TitleSceneController Title => TitleSceneController.Instance!;
+
+    /// <summary>Boots with these settings (story events off) and the services' player id.</summary>
+    public void Boot(string settings = "", string playerId = "me")
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Engine.ConfigPath)!);
+        File.WriteAllText(Engine.ConfigPath, "{\"EventView\":0" + (settings.Length > 0 ? "," + settings : "") + "}");
+        Engine.Runtime.Preferences.SetString("local_player_id", playerId);
+        Engine.Runtime.Scenes.Load(GameScenes.System, additive: false);
+    }
+
+    public void Until(Func<bool> condition, string what) => OnlineGame.RunUntil(Engine, condition, what);
+
+    /// <summary>Until the menu takes a choice and its last item has come to rest.</summary>
+    public void UntilMenu()
+    {
+        Until(() => Title.status == TitleSceneController.Status.MAIN && Title.finishedOp, "the menu");
+        Engine.Frames(30);
+    }
+
+    /// <summary>Chooses a menu item and waits until its window is open.</summary>
+    public void OpenWindow(int item)
+    {
+        Title._evClickItem(item);
+        Until(() => Title.status == TitleSceneController.Status.SUB, "the window");
+    }
+
+    public void Tap(Vector2 canvas)
+    {
+        Engine.Pointer.Hold(Engine.Runtime.Display.CanvasToWindow(canvas)).Release();
+        Engine.Frames(2);
+    }
+
+    public T Part<T>(string path) where T : Component => Engine.Runtime.Find(path, includeInactive: true)!.GetComponent<T>()!;
+
+    public static void SetConfigMode(bool open) =>
+        typeof(SystemManager).GetField("isConfigMode", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(SystemManager.Instance, open);
+
+    /// <summary>A signed continue record in the settings, as a checkpoint save leaves it.</summary>
+    public static string Checkpoint(int state, int mode)
+    {
+        var hash = UserInfoContinue.sha256(UserInfoContinue.SignedText(state, 300, 40, 3, mode, 0, 300), UserInfoContinue.key);
+        return $"\"continue_state\":{state},\"continue_time\":300,\"continue_jump\":40,\"continue_hp\":3,\"continue_mode\":{mode},"
+            + $"\"continue_gameover\":0,\"continue_adtime\":300,\"continue_hash\":\"{hash}\"";
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Online.Dispose();
+    }
+}
