@@ -24,6 +24,22 @@ public sealed class BossSequenceTests : IDisposable
     }
 
     [Theory]
+    // boss, the arena height the camera locks on
+    [InlineData(1, 200f)]
+    [InlineData(2, 366f)]
+    [InlineData(3, 576f)]
+    public void An_arrival_locks_the_camera_on_the_arena_and_starts_the_fight_with_its_music(int boss, float arena)
+    {
+        (Player.eventMode, Player.isWarpAvailable) = (true, false);
+        Action arrive = boss switch { 1 => Player.BossEvent1_2, 2 => Player.BossEvent2_2, _ => Player.BossEvent3_2 };
+        arrive();
+
+        var (state, story) = boss switch { 1 => (Player.boss1State, Player.boss1Event), 2 => (Player.boss2State, Player.boss2Event), _ => (Player.boss3State, Player.boss3Event) };
+        Assert.Equal((1, 1, arena, true), (state, story, Player.cameraOffset, Player.cameraFixed));
+        Assert.Equal((false, true, true, "BGM03"), (Player.eventMode, Player.isWarpAvailable, Player.isRightDir, Music));
+    }
+
+    [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, PlayerAgent.PitFallTime)]
     public void Entering_the_arena_floor_again_after_the_arrival_only_extends_a_fall_after_a_fatal_hit(bool dead, float falling)
@@ -129,6 +145,33 @@ public sealed class BossSequenceTests : IDisposable
         Assert.Contains(_play.Runtime.Effects.Live, h => h.Position == new Vector3(0, 855, 0) && h.Scale == PlayerAgent.HolyBurstScale);
         Assert.True(_play.Controller.isForceWatchStop);
         Assert.Equal((3, PlayerAgent.EndingStage3Time), (Player.boss5DeadCtr, Player.boss5DeadTime));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_fall_out_of_the_sky_arena_covers_the_screen_then_drops_her_back_in_from_above(int battle, bool handled)
+    {
+        var boss = SkyBoss();
+        Player.boss4State = battle;
+        Player.Transform.Position = new Vector3(0f, -400f, 0f);
+        // As a fatal hit in a boss fight leaves her.
+        (Player.isDead, Player.fallingTime) = (true, PlayerAgent.BossDeathFallTime);
+        var flash = _play.Runtime.Find(MainSceneController.FlashImagePath)!.GetComponent<UIImage>()!;
+        // Half a second before the fall would end (65 steps), the screen is covered and the fall lasts a second more.
+        _play.Frames(70);
+        Assert.Equal(handled, Player.fadeBoss4);
+        Assert.Equal(handled ? PlayerAgent.SkyFadedFallTime - 4 * PlayScene.Step : 0.4f, Player.fallingTime, 3);
+        _play.Frames(50);
+
+        Assert.Equal(handled ? ["RecoverSky"] : [], boss.Calls);
+        Assert.False(Player.fadeBoss4);
+        if (!handled) return;
+        Assert.Equal(0f, Player.GetPosition().X, 3);
+        Assert.InRange(Player.GetPosition().Y, 773f, 775f);
+        Assert.True(_play.PlayerBody.Velocity.Y < 0f);
+        _play.Frames(30);
+        Assert.Equal(0f, flash.Alpha, 2);
     }
 
     [Fact]
