@@ -36,13 +36,13 @@ public sealed class Boss4Arena : IDisposable
         Player.GetComponent<Rigidbody2D>()!.Velocity = velocity;
     }
 
-    /// <summary>The fight under way, the boss at rest and about to choose its next attack.</summary>
-    public void Fighting(int hp, int pattern = 0)
+    /// <summary>The fight under way, the boss at rest and choosing its next attack (<paramref name="pattern"/>) after <paramref name="wait"/> seconds.</summary>
+    public void Fighting(int hp, int pattern = 0, float wait = 0f)
     {
         Player.boss4State = 1;
         Boss.HP = hp;
         Boss.nowPattern = pattern;
-        Boss.attackWait = 0f;
+        Boss.attackWait = wait;
         Frames(1);
     }
 

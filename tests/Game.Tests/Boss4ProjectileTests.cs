@@ -13,8 +13,7 @@ public sealed class Boss4ProjectileTests : IDisposable
     public Boss4ProjectileTests()
     {
         // The boss keeps to itself: it is in the fight but chooses nothing.
-        _arena.Fighting(5);
-        _arena.Boss.attackWait = 1000f;
+        _arena.Fighting(5, wait: 1000f);
     }
 
     public void Dispose() => _arena.Dispose();

@@ -35,8 +35,7 @@ public sealed class Boss4Tests : IDisposable
     [Fact]
     public void A_rock_that_reaches_it_takes_a_hit_point_and_a_second_within_4_s_is_ignored_and_not_used_up()
     {
-        _arena.Fighting(5);
-        Boss.attackWait = 100f;
+        _arena.Fighting(5, wait: 100f);
         var first = RockAtCentre();
         _arena.Frames(3);
         Assert.Equal(4, Boss.HP);
@@ -96,8 +95,7 @@ public sealed class Boss4Tests : IDisposable
     [Fact]
     public void The_last_hit_point_turns_it_to_its_second_phase_4_s_later_once_and_again_after_a_later_rock()
     {
-        _arena.Fighting(1);
-        Boss.attackWait = 100f;
+        _arena.Fighting(1, wait: 100f);
         RockAtCentre();
         _arena.Frames(3);
         Assert.Equal(0, Boss.HP);
@@ -165,8 +163,7 @@ public sealed class Boss4Tests : IDisposable
     [Fact]
     public void Its_sky_clears_again_when_asked()
     {
-        _arena.Fighting(1);
-        Boss.attackWait = 100f;
+        _arena.Fighting(1, wait: 100f);
         RockAtCentre();
         _arena.Frames(205);
         Assert.Equal((false, true, true), SkyShown);
