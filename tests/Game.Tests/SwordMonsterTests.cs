@@ -122,6 +122,29 @@ public sealed class SwordMonsterTests : IDisposable
     }
 
     [Fact]
+    public void A_charge_into_her_where_she_stands_hurts_her_once_and_her_throw_does_not_smash_it_past_the_keeper()
+    {
+        // As on the stages: she stands between the charger and the keeper at its platform's end.
+        TestActors.Block(_play, new Vector3(-3, Floor + 0.5f, 0), new Vector2(7, 1));
+        TestActors.Area(_play, "MonsterKeeper", new Vector3(0.15f, Floor + 2.5f, 0), new Vector2(0.5f, 3));
+        _play.Player.Transform.Position = new Vector3(-1.1f, Floor + 1.8f, 0);
+        var skeleton = TestActors.Spawn<Skelton3Monster>(_play, "Skeleton3", new Vector3(-3.5f, Floor + 1.8f, 0), m => m.isRightDir = false);
+
+        var steps = 0;
+        while (_play.Player.HP == 3 && steps++ < 60) _play.Frames(1);
+        Assert.Equal(2, _play.Player.HP);
+        // Thrown off the block's end, she is still in the damage phase while she flies.
+        _play.Frames(5);
+        Assert.True(_play.Player.damaging, "the damage phase lasts until she has landed again");
+
+        _play.Frames(40);
+        Assert.False(skeleton.smashed);
+        Assert.False(skeleton.isDead);
+        Assert.InRange(skeleton.GetPosition().X, -1.5f, 0.2f);
+        Assert.True(skeleton.GetPosition().Y > Floor + 1.5f, "the keeper held it on the block");
+    }
+
+    [Fact]
     public void A_skeletons_sword_throws_her_and_during_her_blinking_it_cannot_hit_her_again()
     {
         // A wall behind her keeps her within the skeleton's reach after the throw.
@@ -140,15 +163,21 @@ public sealed class SwordMonsterTests : IDisposable
         while (_play.Player.invincibleTime2 <= 0f && steps++ < 300) _play.Frames(1);
         var swingsWhileBlinking = 0;
         var wasAttacking = false;
-        while (_play.Player.invincibleTime2 > 0f)
+        var (blinkSteps, hiddenFrames) = (0, 0);
+        var sprite = _play.Player.GetComponent<SpriteRenderer>()!;
+        while (_play.Player.invincibleTime2 > 0f && blinkSteps++ < 400)
         {
             _play.Frames(1);
+            if (!sprite.Visible) hiddenFrames++;
             var attacking = State(skeleton) == "Attack";
             if (attacking && !wasAttacking) swingsWhileBlinking++;
             wasAttacking = attacking;
         }
         Assert.True(swingsWhileBlinking >= 1, "the skeleton swung at her while she blinked");
         Assert.Equal(2, _play.Player.HP);
+        // 3 s of 50 steps, every second frame hidden.
+        Assert.InRange(blinkSteps, 149, 151);
+        Assert.InRange(hiddenFrames, 70, 80);
     }
 
     private sealed class Near(float eps) : IEqualityComparer<Vector2>

@@ -130,7 +130,7 @@ public sealed partial class PlayerAgent : ITriggerHandler2D, ICollisionHandler2D
 
     /// <summary>
     /// Her own contact shape is off while she falls through the stage or a scripted move runs; otherwise the damage
-    /// phase ends when she stands or its time has run out (with the game over after a fatal hit).
+    /// phase ends when she has landed or its time has run out (with the game over after a fatal hit).
     /// </summary>
     private void StepFallingAndDamageEnd(float dt)
     {
@@ -143,7 +143,8 @@ public sealed partial class PlayerAgent : ITriggerHandler2D, ICollisionHandler2D
         else
         {
             activatePhysics = true;
-            if ((isGround || damagingTime < 0f) && damaging) EndDamage();
+            // A hit while she stands throws her up from the ground her foot still touches: she has landed only once she no longer rises.
+            if (((isGround && Velocity.Y <= 0f) || damagingTime < 0f) && damaging) EndDamage();
         }
         foreach (var c in ownShapes) c.Enabled = activatePhysics;
     }
