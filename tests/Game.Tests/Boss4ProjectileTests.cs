@@ -216,4 +216,28 @@ public sealed class Boss4ProjectileTests : IDisposable
         }
         for (var i = 0; i < flown.Count; i++) AssertNear(predicted[i], flown[i]);
     }
+
+    [Fact]
+    public void An_aimed_launch_whose_preview_strikes_a_rock_draws_its_flight_once_and_the_path_goes_with_the_preview()
+    {
+        var heroine = _arena.Player.GetPosition();
+        var rock = _arena.Spawn<Boss4Rock>("Boss4Rock", heroine + new Vector3(0.2f, 3f, 0f));
+        _arena.Frames(1);
+        rock.vel = Vector3.Zero;
+        var c = _arena.Controller;
+        c.isCalcMode = true;
+        _arena.Frames(1);
+
+        // A hard launch straight up into it, previewed as aiming previews it.
+        c.GenerateTrail(new Vector2(0f, 700f));
+        for (var i = 0; i < 10 && !c.PreviewComplete; i++) c.UpdateTrail();
+        Assert.True(rock.isCalculated);
+        var drawn = rock.trail!.Positions.ToList();
+        Assert.Equal(Boss4Rock.PredictedSteps, drawn.Count);
+        Assert.True(drawn[0].X > rock.Transform.Position.X && drawn[0].Y > rock.Transform.Position.Y, "struck from its left, it would fly off right and up");
+
+        c.RemoveTrail();
+        Assert.Empty(rock.trail.Positions);
+        Assert.False(rock.isFired);
+    }
 }
