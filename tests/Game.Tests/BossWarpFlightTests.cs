@@ -55,4 +55,29 @@ public sealed class BossWarpFlightTests
         var box = arrival.GetComponent<BoxCollider2D>()!;
         Assert.True(p.GetPosition().Y > arrival.Transform.Position.Y - box.Size.Y / 2f - 1f, $"she fell back to {p.GetPosition()}");
     }
+
+    [Fact]
+    public void Every_area_step_of_the_boss_sequences_is_bound_once_in_the_maps_on_its_kind_of_area()
+    {
+        using var engine = new GameTestEngine();
+        engine.Runtime.Scenes.Load(GameScenes.Main);
+        for (var level = 1; level <= 4; level++) engine.Runtime.Scenes.Load("Level" + level);
+        var bound = new List<(string Tag, string Method)>();
+        foreach (var stage in Enumerable.Range(1, 4).Select(l => engine.Runtime.Find($"Stage{l}/Events", includeInactive: true)!))
+        {
+            foreach (var warp in stage.GetComponentsInChildren<WarpArea>(includeInactive: true))
+                bound.AddRange(warp.action!.bindings.Select(b => (warp.GameObject.Tag, b.method)));
+            foreach (var area in stage.GetComponentsInChildren<EventArea>(includeInactive: true))
+                bound.AddRange(area.action!.bindings.Select(b => (area.GameObject.Tag, b.method)));
+        }
+
+        // Warps throw her; the other steps end a flight or catch a fall, on story event areas.
+        var warps = new[] { "BossEvent1_1", "BossEvent1_5", "BossEvent2_1", "BossEvent2_5", "BossEvent3_1", "BossEvent3_5", "BossEvent4_1", "BossEvent4_3" };
+        var events = new[]
+        {
+            "BossEvent1_2", "BossEvent1_3", "BossEvent1_6", "BossEvent2_2", "BossEvent2_3", "BossEvent2_6",
+            "BossEvent3_2", "BossEvent3_3", "BossEvent3_6", "BossEvent3_7", "BossEvent3_8", "BossEvent4_2", "BossEvent4_4",
+        };
+        Assert.Equal(warps.Select(m => ("Warp", m)).Concat(events.Select(m => ("Event", m))).Order(), bound.Where(b => b.Method.StartsWith("BossEvent")).Order());
+    }
 }
