@@ -65,11 +65,13 @@ public sealed partial class PlayerAgent
     private IAgent? BossOf(int boss) => boss switch { 1 => boss1, 2 => boss2, 3 => boss3, _ => boss4 };
 
     /// <summary>The exit warps of the first three arenas (found in their levels; null while the level is not loaded).</summary>
-    public GameObject? boss1Warp => ExitWarp(1);
-    public GameObject? boss2Warp => ExitWarp(2);
-    public GameObject? boss3Warp => ExitWarp(3);
+    public GameObject? boss1Warp => FindExitWarp(1);
+    public GameObject? boss2Warp => FindExitWarp(2);
+    public GameObject? boss3Warp => FindExitWarp(3);
 
-    private GameObject? ExitWarp(int boss) => Runtime.Find(BossStages[boss - 1].ExitWarpPath, includeInactive: true);
+    private GameObject? ExitWarp(int boss) => boss switch { 1 => boss1Warp, 2 => boss2Warp, _ => boss3Warp };
+
+    private GameObject? FindExitWarp(int boss) => Runtime.Find(BossStages[boss - 1].ExitWarpPath, includeInactive: true);
 
     /// <summary>The exit warps show only once their boss is beaten.</summary>
     private void HideExitWarps()
