@@ -6,7 +6,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
     public const string Usage = """
         Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...] [--drag X1,Y1:X2,Y2@F ...]
                              [--event NAME@F] [--fatal-hit F] [--quick-save N@F] [--game-clear F]
-                             [--boss-step S@F] [--type TEXT@F] [--packages]
+                             [--boss-step S@F] [--boss-hit F] [--type TEXT@F] [--packages]
           --headless        run without a window or sound (60 frames unless --frames is given)
           --frames N        stop after N frames
           --screenshot F    save the last frame as a PNG (needs --frames)
@@ -18,6 +18,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
           --quick-save N@F  save checkpoint N (1 to 3) at frame F
           --game-clear F    clear the run at frame F (ranks, upload and the results window follow)
           --boss-step S@F   run the heroine's boss-event step S (BossEvent1_1 … BossEvent5_2) at frame F
+          --boss-hit F      the boss of the fight that runs takes her strike at frame F, as if she dived onto it
           --type TEXT@F     type TEXT into the focused text field at frame F and confirm it
           --packages        fetch the scenes as asset packages from the download site, as a published build does
         """;
@@ -44,6 +45,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
                 "--quick-save" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.QuickSave, Next())] },
                 "--game-clear" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.GameClear, "@" + Next())] },
                 "--boss-step" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.BossStep, Next())] },
+                "--boss-hit" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.BossHit, "@" + Next())] },
                 "--type" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.Type, Next())] },
                 "--packages" => o with { UsePackages = true },
                 "--help" or "-h" => o with { ShowHelp = true },

@@ -15,6 +15,9 @@ public sealed record ScriptedCall(string Kind, string Argument, int Frame)
     public const string QuickSave = "--quick-save";
     public const string GameClear = "--game-clear";
     public const string BossStep = "--boss-step";
+    public const string BossHit = "--boss-hit";
+    /// <summary>The strike of <see cref="BossHit"/>: a fast dive straight down.</summary>
+    public static readonly System.Numerics.Vector2 BossHitVelocity = new(0f, -20f);
     public const string Type = "--type";
 
     /// <summary>Every call but typing acts on the play scene, so a run with one starts straight in play.</summary>
@@ -25,7 +28,7 @@ public sealed record ScriptedCall(string Kind, string Argument, int Frame)
     {
         var at = text.LastIndexOf('@');
         if (at < 0 || !int.TryParse(text[(at + 1)..], out var frame) || frame < 0)
-            throw new ArgumentException($"{kind} needs {(kind is FatalHit or GameClear ? "FRAME" : "VALUE@FRAME")}, not '{text.TrimStart('@')}'.");
+            throw new ArgumentException($"{kind} needs {(kind is FatalHit or GameClear or BossHit ? "FRAME" : "VALUE@FRAME")}, not '{text.TrimStart('@')}'.");
         var argument = text[..at];
         if (kind == QuickSave && !(int.TryParse(argument, out var n) && n is >= 1 and <= 3))
             throw new ArgumentException($"{kind} needs a checkpoint 1 to 3, not '{argument}'.");
@@ -70,6 +73,12 @@ public sealed record ScriptedCall(string Kind, string Argument, int Frame)
             case QuickSave: play.QuickSave(int.Parse(Argument)); break;
             case GameClear: play.GameClear(); break;
             case BossStep when play.player is { } heroine: BossStepMethod(Argument)!.Invoke(heroine, null); break;
+            case BossHit when play.player is { } heroine:
+                // Through the boss's own rules, which decide whether the strike counts now.
+                var boss = heroine.boss1State == 1 ? heroine.boss1 : heroine.boss2State == 1 ? heroine.boss2 : heroine.boss3State == 1 ? heroine.boss3 : null;
+                boss?.CalcDamage(BossHitVelocity);
+                boss?.VelDamage(BossHitVelocity);
+                break;
         }
     }
 
