@@ -39,13 +39,15 @@ for project in tests/*/*.csproj; do
   fi
 done
 
-# The game opens its window under a virtual display, renders, and saves a screenshot that is not blank.
+# The game opens its window under a virtual display on the title, which signs the player in with the ranking
+# server; it renders the title's menu and saves a screenshot that is not blank.
 shot="$results/smoke.png"
 data="$(mktemp -d)"
 if EMILIA_DATA_DIR="$data" xvfb-run -a -s "-screen 0 1024x1024x24" \
-     dotnet src/Game/bin/Release/net10.0/EmiliasAscent.dll --frames 90 --screenshot "$shot" >"$results/smoke.log" 2>&1 \
-   && [ -s "$shot" ] && [ "$(stat -c %s "$shot")" -gt 2000 ]; then
-  echo "smoke: window rendered ($shot)"
+     dotnet src/Game/bin/Release/net10.0/EmiliasAscent.dll --frames 480 --screenshot "$shot" >"$results/smoke.log" 2>&1 \
+   && [ -s "$shot" ] && [ "$(stat -c %s "$shot")" -gt 2000 ] \
+   && grep -Eq "GetUserInfo: response=|UpdateUserName: id=" "$results/smoke.log"; then
+  echo "smoke: title rendered and signed in ($shot)"
   passed=$((passed + 1))
 else
   echo "smoke: the windowed run failed:"
