@@ -48,13 +48,14 @@ public sealed class LevelMapTests : IDisposable
     }
 
     [Fact]
-    public void The_last_boss_rests_at_height_220_of_a_frame_600_units_up()
+    public void The_last_boss_waits_20_above_its_rest_height_220_of_a_frame_600_units_up()
     {
         _engine.Runtime.Scenes.Load(GameScenes.Main);
         _engine.Runtime.Scenes.Load("Level4");
 
         Assert.Equal(new Vector3(0, 600, 0), Find("/MainScene/Agent/Monster_4").Transform.Position);
-        Assert.Equal(new Vector3(0, 220, 0), Find("/MainScene/Agent/Monster_4/Boss4").Transform.LocalPosition);
+        // Its entrance glides it down those 20.
+        Assert.Equal(new Vector3(0, 240, 0), Find("/MainScene/Agent/Monster_4/Boss4").Transform.LocalPosition);
     }
 
     [Theory]

@@ -21,7 +21,11 @@ public sealed partial class Boss4Monster
     public const float SideDashStart = 30f;
     public const float SkyDashTime = 2f;
     public const float SkyDashSpeed = 100f;
-    public const float WarningDepth = -10f;
+    /// <summary>
+    /// The warnings lie in the plane the boss dashes in and draw over it by their sorting order; nearer the camera,
+    /// perspective would show them off the lanes they warn of.
+    /// </summary>
+    public const float WarningDepth = 0f;
     /// <summary>Where a dash sequence ends: above the rest height, sinking back to it.</summary>
     public static readonly Vector3 DashEndPosition = new(0f, 250f, 0f);
     public const float DashSettleTime = 3f;
