@@ -134,6 +134,23 @@ public sealed class BossSequenceTests : IDisposable
     }
 
     [Fact]
+    public void The_praying_heroine_fades_in_sliding_to_the_right_of_centre_then_drifts_left_and_fades_out()
+    {
+        SkyBoss();
+        var picture = _play.Controller.prayChara!;
+        (Player.boss4State, Player.boss5DeadTime, Player.boss5DeadCtr) = (2, 0f, 1);
+        _play.Frames(1);
+        Assert.True(picture.GameObject.ActiveSelf);
+        Assert.Equal(0f, picture.Alpha, 1);
+        _play.Frames(49);
+        Assert.Equal((PlayerAgent.PrayCharaShownX, 1f), (picture.Transform.LocalPosition.X, picture.Alpha));
+        _play.Frames(51);
+
+        Assert.Equal((PlayerAgent.PrayCharaLeftX, 0f), (picture.Transform.LocalPosition.X, picture.Alpha));
+        Assert.Equal(3, Player.boss5DeadCtr);
+    }
+
+    [Fact]
     public void The_second_ending_stage_bursts_above_the_boss_and_reports_it_beaten()
     {
         var boss = SkyBoss();
