@@ -80,6 +80,21 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_mode_changed_in_the_settings_shows_at_once_with_its_continue_item()
+    {
+        _screen.Boot(TitleScreen.Checkpoint(2, 1));
+        _screen.Engine.Frames(2);
+        var item = _screen.Part<UIButton>("Canvas/TitleScene/Menu/Item_3");
+        Assert.False(item.Interactable);
+
+        Config.Instance!.Mode = 1;
+        _screen.Engine.Frames(1);
+
+        Assert.Equal("≪スマッシュモード≫", Title.texts["Mode"].Text);
+        Assert.True(item.Interactable);
+    }
+
+    [Fact]
     public void A_menu_choice_is_ignored_while_a_window_or_the_settings_are_open()
     {
         _screen.Boot();

@@ -59,8 +59,7 @@ public sealed partial class TitleSceneController : BaseSceneController
         SystemManager.fade?.Fade(0f, 0);
         for (var i = 0; i < MenuItems; i++) parts.GetValueOrDefault(ItemKey(i))?.MoveLocalX(ItemParkedX, 0);
         if (texts.GetValueOrDefault("Version") is { } version) version.Text = "Ver. " + AppVersion.Current;
-        if (texts.GetValueOrDefault("Mode") is { } mode) mode.Text = ModeLabel(Config.Instance?.Mode ?? 0);
-        UpdateContinueItem();
+        ShowMode();
 
         if (SystemManager._continue) Reopen();
         else
@@ -92,9 +91,14 @@ public sealed partial class TitleSceneController : BaseSceneController
         _ => "≪オリジナルモード≫",
     };
 
-    /// <summary>The continue item takes a press only when a checkpoint of the current mode is stored.</summary>
-    private void UpdateContinueItem()
+    /// <summary>The mode shown, so a change in the settings window shows at once.</summary>
+    private int _shownMode = -1;
+
+    /// <summary>The mode's label, and the continue item, which takes a press only when a checkpoint of the mode is stored.</summary>
+    private void ShowMode()
     {
+        _shownMode = Config.Instance?.Mode ?? 0;
+        if (texts.GetValueOrDefault("Mode") is { } mode) mode.Text = ModeLabel(_shownMode);
         var record = SystemManager.userInfoContinue;
         record?.GetContinueState();
         var resumable = record is { continue_state: not 0 } && record.continue_mode == (Config.Instance?.Mode ?? 0);
@@ -131,6 +135,7 @@ public sealed partial class TitleSceneController : BaseSceneController
                 StartRoutine(_coRetryPrompt("ApiServer", Status.RETRY));
                 break;
         }
+        if ((Config.Instance?.Mode ?? 0) != _shownMode) ShowMode();
         ScrollBackground();
     }
 
