@@ -22,7 +22,6 @@ public sealed class Boss4Fire2 : IAgent
 
     public GameObject? effect1;
     public GameObject? dangerLine1;
-    private bool prevPhysics = true;
     public float lifeTime = 3f;
     public bool isCalc, isMoving;
     private float effectWaitTime;
@@ -49,9 +48,7 @@ public sealed class Boss4Fire2 : IAgent
 
     public override void Proc()
     {
-        if (MainSceneController.IsGamePause) return;
-        prevPhysics = MainSceneController.IsAvailablePhysics;
-        if (!prevPhysics) return;
+        if (MainSceneController.IsGamePause || !MainSceneController.IsAvailablePhysics) return;
         var dt = Runtime.Time.FixedDeltaTime;
         if (isCalc)
         {

@@ -47,7 +47,6 @@ public sealed partial class Boss4Monster : BossAgent, ISkyBoss, IRecoverableBoss
     private Random random = new(4);
     private Animator? hitAnimator;
     private SpriteRenderer? bodySprite, hitSprite;
-    public float hitTime;
     public float attackWait = 2f;
     public float damageWait = 0.1f;
     public float fallingWait;
@@ -287,7 +286,6 @@ public sealed partial class Boss4Monster : BossAgent, ISkyBoss, IRecoverableBoss
     public override void Draw()
     {
         if (isDead) return;
-        hitTime += Runtime.Time.DeltaTime;
         rot = calc3DRotation(rot, rotDest, RotationKeep);
         ApplyRotation();
     }

@@ -28,7 +28,6 @@ public sealed class Boss4Rock : IAgent, ICollisionHandler2D
 
     private Vector3 prevPosition;
     private float prevRot;
-    private bool prevPhysics = true;
     public float lifeTime = TossLifeTime;
     private Rigidbody2D? rigidBody;
     public bool isCalculated;
@@ -53,7 +52,6 @@ public sealed class Boss4Rock : IAgent, ICollisionHandler2D
         if (MainSceneController.IsGamePause) return;
         if (!MainSceneController.IsAvailablePhysics)
         {
-            prevPhysics = false;
             KeepPosition();
             return;
         }
@@ -67,10 +65,8 @@ public sealed class Boss4Rock : IAgent, ICollisionHandler2D
         Transform.Position += vel * dt;
         lifeTime -= dt;
         if (lifeTime <= 0f) MainSceneController.Instance?.RemoveMonster(GameObject);
-        if (!prevPhysics && rigidBody != null) rigidBody.Velocity = prevVel;
-        prevPhysics = true;
+        // Its body is carried by the object, so the place and turn are all it needs to be held by while aiming.
         prevPosition = Transform.Position;
-        prevVel = rigidBody?.Velocity ?? Vector2.Zero;
         prevRot = Transform.EulerAngles.Z;
     }
 
