@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -8,8 +9,8 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal sealed class RaylibPicturePass : IDisposable
 {
+    // The blur's taps cost even where a renderer cannot skip them by branching, so the plain grade has a shader of its own.
     private const string Fragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -22,17 +23,16 @@ internal sealed class RaylibPicturePass : IDisposable
         const int blurSamples = 16;
         void main()
         {
-            vec3 colour;
-            if (blurReach > 0.0)
-            {
-                // Samples along the way to the centre, each pixel's row started at its own offset so the copies blend instead of banding.
-                vec2 stride = (blurCenter - fragTexCoord) * blurReach / float(blurSamples);
-                float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-                colour = vec3(0.0);
-                for (int i = 0; i < blurSamples; i++) colour += texture(texture0, fragTexCoord + stride * (float(i) + dither)).rgb;
-                colour /= float(blurSamples);
-            }
-            else colour = texture(texture0, fragTexCoord).rgb;
+        #ifdef RADIAL_BLUR
+            // Samples along the way to the centre, each pixel's row started at its own offset so the copies blend instead of banding.
+            vec2 stride = (blurCenter - fragTexCoord) * blurReach / float(blurSamples);
+            float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            vec3 colour = vec3(0.0);
+            for (int i = 0; i < blurSamples; i++) colour += texture(texture0, fragTexCoord + stride * (float(i) + dither)).rgb;
+            colour /= float(blurSamples);
+        #else
+            vec3 colour = texture(texture0, fragTexCoord).rgb;
+        #endif
             colour = (colour - 0.5) * contrast + 0.5;
             colour *= colorFilter;
             float luma = dot(colour, vec3(0.2126, 0.7152, 0.0722));
@@ -41,8 +41,7 @@ internal sealed class RaylibPicturePass : IDisposable
         }
         """;
 
-    private Shader _shader;
-    private int _colorFilter, _saturation, _contrast, _blurCenter, _blurReach;
+    private GradeShader? _grade, _gradeAndBlur;
     private RenderTexture2D _target;
 
     /// <summary>Starts drawing into the off-screen picture (made again when the window's picture size changes).</summary>
@@ -62,35 +61,51 @@ internal sealed class RaylibPicturePass : IDisposable
     public void End(Rectangle destination, PictureSettings picture)
     {
         Raylib.EndTextureMode();
-        if (_shader.Id == 0) Load();
-        Raylib.BeginShaderMode(_shader);
-        var filter = picture.ColorFilter;
-        Raylib.SetShaderValue(_shader, _colorFilter, new System.Numerics.Vector3(filter.R, filter.G, filter.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _saturation, picture.Saturation, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _contrast, picture.Contrast, ShaderUniformDataType.Float);
-        // Texture coordinates of the picture run 0 … 1 with y up, like the canvas.
-        var center = picture.RadialBlurCenter / new System.Numerics.Vector2(Display.DesignWidth, Display.DesignHeight) + new System.Numerics.Vector2(0.5f);
-        Raylib.SetShaderValue(_shader, _blurCenter, center, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _blurReach, Math.Clamp(picture.RadialBlurPower / 100f, 0f, 1f), ShaderUniformDataType.Float);
+        var blurReach = Math.Clamp(picture.RadialBlurPower / 100f, 0f, 1f);
+        var shader = blurReach > 0f ? _gradeAndBlur ??= new GradeShader(blur: true) : _grade ??= new GradeShader(blur: false);
+        Raylib.BeginShaderMode(shader.Shader);
+        shader.Set(picture, blurReach);
         // The off-screen picture is stored bottom row first: a negative source height turns it upright.
         var size = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        Raylib.DrawTexturePro(_target.Texture, size, destination, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(_target.Texture, size, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-    }
-
-    private void Load()
-    {
-        _shader = Raylib.LoadShaderFromMemory(RaylibShaderSource.Vertex, Fragment);
-        _colorFilter = Raylib.GetShaderLocation(_shader, "colorFilter");
-        _saturation = Raylib.GetShaderLocation(_shader, "saturation");
-        _contrast = Raylib.GetShaderLocation(_shader, "contrast");
-        _blurCenter = Raylib.GetShaderLocation(_shader, "blurCenter");
-        _blurReach = Raylib.GetShaderLocation(_shader, "blurReach");
     }
 
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        _grade?.Dispose();
+        _gradeAndBlur?.Dispose();
+    }
+
+    private sealed class GradeShader : IDisposable
+    {
+        private readonly int _colorFilter, _saturation, _contrast, _blurCenter, _blurReach;
+
+        public GradeShader(bool blur)
+        {
+            Shader = Raylib.LoadShaderFromMemory(RaylibShaderSource.Vertex, "#version 330\n" + (blur ? "#define RADIAL_BLUR\n" : "") + Fragment);
+            _colorFilter = Raylib.GetShaderLocation(Shader, "colorFilter");
+            _saturation = Raylib.GetShaderLocation(Shader, "saturation");
+            _contrast = Raylib.GetShaderLocation(Shader, "contrast");
+            _blurCenter = Raylib.GetShaderLocation(Shader, "blurCenter");
+            _blurReach = Raylib.GetShaderLocation(Shader, "blurReach");
+        }
+
+        public Shader Shader { get; }
+
+        public void Set(PictureSettings picture, float blurReach)
+        {
+            var filter = picture.ColorFilter;
+            Raylib.SetShaderValue(Shader, _colorFilter, new Vector3(filter.R, filter.G, filter.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _saturation, picture.Saturation, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _contrast, picture.Contrast, ShaderUniformDataType.Float);
+            // Texture coordinates of the picture run 0 … 1 with y up, like the canvas.
+            var center = picture.RadialBlurCenter / new Vector2(Display.DesignWidth, Display.DesignHeight) + new Vector2(0.5f);
+            Raylib.SetShaderValue(Shader, _blurCenter, center, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, _blurReach, blurReach, ShaderUniformDataType.Float);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
     }
 }
