@@ -101,6 +101,26 @@ public sealed class GameClearTests : IDisposable
         Assert.Equal(6000, _online.Player("me").best_time_corvane);
     }
 
+    [Theory]
+    [InlineData(0, 0, new[] { Achievement.BOSS4, Achievement.NO_CONTINUE, Achievement.CORVANE })]
+    [InlineData(1, 0, new[] { Achievement.BOSS4, Achievement.NO_CONTINUE, Achievement.SMASH })]
+    [InlineData(2, 2, new[] { Achievement.BOSS4, Achievement.ORIGINAL })]
+    public void Beating_the_last_boss_stops_the_clock_and_reports_the_end_of_game_achievements(int mode, int gameOvers, Achievement[] reported)
+    {
+        Config.Instance!.Mode = mode;
+        // Game overs before a resumed checkpoint count as well: they come back with the continue record.
+        C.GameoverCount = gameOvers;
+
+        C.Boss4Beat();
+        OnlineGame.RunUntil(_play.Engine, () => C.achievement_boss4, "the report of the last boss");
+        _play.Frames(5);
+
+        Assert.True(C.isForceWatchStop);
+        var progress = _play.Runtime.GameServices.Progress;
+        Assert.Equal(reported.Select(SystemManager.AchievementId).Order(), progress.Keys.Order());
+        Assert.All(progress.Values, p => Assert.Equal(100.0, p));
+    }
+
     [Fact]
     public void The_clock_stops_and_the_rank_texts_wait_for_the_server()
     {

@@ -114,6 +114,12 @@ public sealed class TitleSceneTests : IDisposable
         Assert.Equal(TitleSceneController.Status.SUB, Title.status);
         Assert.False(_screen.Engine.Runtime.Scenes.IsLoaded(GameScenes.Main));
 
+        // The ranking page's button opens the achievements screen over everything.
+        _screen.Tap(new Vector2(0, -144));
+        Assert.NotNull(_screen.Engine.Runtime.Find("/" + AchievementsScreen.RootName));
+        _screen.Engine.Runtime.Find("/" + AchievementsScreen.RootName)!.Destroy();
+        _screen.Engine.Frames(1);
+
         _screen.Tap(new Vector2(100, 144));
         _screen.Until(() => Title.status == TitleSceneController.Status.MAIN, "the window to close");
         Assert.Equal((400f, 160f), (Title.parts["Window"].LocalPosition.X, Title.parts["Ranking"].LocalPosition.X));
