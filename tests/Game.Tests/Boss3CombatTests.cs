@@ -53,6 +53,28 @@ public sealed class Boss3CombatTests
     }
 
     [Fact]
+    public void The_heroine_can_knock_a_block_lying_on_the_floor_along_the_ice_into_it()
+    {
+        using var arena = new Boss3Arena(5);
+        var boss = arena.Boss;
+        boss.attackWait = HoldCycle;
+        arena.BossBody.Position = new Vector2(Boss3Arena.LeftWallInside + 0.8f, 561.8f);
+        var block = arena.Run.Controller.AddMonsterFromResources(Boss3Monster.IceTemplate, Boss3Monster.IceDropPoint)!.GetComponent<Boss3Ice>()!;
+        boss.ice = block;
+        arena.Frames(80);
+        Assert.Equal(new Vector2(0f, 560.85f), new Vector2(block.GetPosition().X, block.GetPosition().Y), new NearVector(0.05f));
+
+        // She flies into it low and fast, toward the boss.
+        var heroine = arena.Player.GetComponent<Rigidbody2D>()!;
+        heroine.GravityScale = 2.5f;
+        heroine.Position = new Vector2(3f, 561.2f);
+        heroine.Velocity = new Vector2(-20f, 3f);
+        arena.StepsUntil(() => block.GameObject.IsDestroyed, limit: 150, what: "the block to reach the boss");
+
+        Assert.Equal(4, boss.HP);
+    }
+
+    [Fact]
     public void A_block_it_slides_into_shatters_without_hurting_it()
     {
         using var arena = new Boss3Arena(5);
@@ -208,5 +230,11 @@ public sealed class Boss3CombatTests
         if (!dive) return;
         arena.StepsUntil(() => !boss.IsDamaging, what: "the end of the damage animation");
         Assert.Equal("Wait", arena.State);
+    }
+
+    private sealed class NearVector(float eps) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= eps;
+        public int GetHashCode(Vector2 v) => 0;
     }
 }
