@@ -54,9 +54,10 @@ public sealed partial class Boss2Monster : BossAgent, IRecoverableBoss
     /// <summary>The solid body shape: there while it shows itself, gone while hidden.</summary>
     private Collider2D? capsule;
 
+    public const int DefaultSeed = 2;
     /// <summary>Seed of its lane draws, so a fight repeats.</summary>
-    public int randomSeed = 2;
-    private Random random = new(2);
+    public int randomSeed = DefaultSeed;
+    private Random random = new(DefaultSeed);
 
     internal float hitTime;
     internal float attackWait = 2f;
@@ -75,7 +76,7 @@ public sealed partial class Boss2Monster : BossAgent, IRecoverableBoss
         destScale = nowScale = HiddenScale;
         chara = Transform.Find("Chara");
         aimTarget = Transform.Find("AimTarget");
-        // The four lanes share one marker and one arm, each made from its prefab.
+        // Each of the four lanes has its own marker and arm, copies of one prefab each.
         for (var i = 0; i < LaneCount; i++)
         {
             dangerAreas.Add(Part("Agent/Boss2DangerArea", "DangerArea" + i).Transform);
