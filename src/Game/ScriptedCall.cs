@@ -78,6 +78,8 @@ public sealed record ScriptedCall(string Kind, string Argument, int Frame)
                 var boss = heroine.boss1State == 1 ? heroine.boss1 : heroine.boss2State == 1 ? heroine.boss2 : heroine.boss3State == 1 ? heroine.boss3 : null;
                 boss?.CalcDamage(BossHitVelocity);
                 boss?.VelDamage(BossHitVelocity);
+                // Dives do not hurt the last boss; a rock meeting its centre does, as a batted one would.
+                if (heroine.boss4State == 1 && heroine.boss4 is { } last) play.AddMonsterFromResources("Boss4Rock", last.GetPosition());
                 break;
         }
     }
