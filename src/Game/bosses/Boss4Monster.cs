@@ -41,10 +41,12 @@ public sealed partial class Boss4Monster : BossAgent, ISkyBoss, IRecoverableBoss
     public GameObject? rotateTarget;
     public GameObject? dangerLineH, dangerLineH2;
     public GameObject? CenterObj;
-    /// <summary>Seed of the generator behind its choices of attack sides, lanes and targets.</summary>
-    public int randomSeed = 4;
+    public const int DefaultSeed = 4;
 
-    private Random random = new(4);
+    /// <summary>Seed of the generator behind its choices of attack sides, lanes and targets.</summary>
+    public int randomSeed = DefaultSeed;
+
+    private Random random = new(DefaultSeed);
     private Animator? hitAnimator;
     private SpriteRenderer? bodySprite, hitSprite;
     public float attackWait = 2f;
