@@ -57,8 +57,7 @@ public sealed class Boss1Monster : BossAgent, ICollisionHandler2D, IRecoverableB
 
     /// <summary>A charge is under way.</summary>
     public bool IsCharging => moveForce;
-    /// <summary>The Euler angles the picture shows now and those it turns toward.</summary>
-    public Vector3 ShownRotation => rot;
+    /// <summary>The Euler angles the picture turns toward.</summary>
     public Vector3 TargetRotation => rotDest;
 
     public override void Initialize()
