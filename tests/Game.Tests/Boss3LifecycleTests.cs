@@ -79,6 +79,31 @@ public sealed class Boss3LifecycleTests
     }
 
     [Fact]
+    public void While_the_player_aims_a_slide_holds_where_it_is_and_goes_on_at_its_speed_afterwards()
+    {
+        using var arena = new Boss3Arena(5);
+        var boss = arena.Boss;
+        arena.StepsUntil(() => boss.IsSliding, what: "the slide");
+        arena.Frames(3);
+        var wait = boss.attackWait;
+
+        arena.Run.Controller.isCalcMode = true;
+        // Pinned where its last free step began.
+        arena.Frames(1);
+        var at = boss.GetPosition();
+        arena.Frames(30);
+        Assert.Equal(at, boss.GetPosition());
+        Assert.Equal((wait, 0f), (boss.attackWait, arena.Animator.Speed));
+
+        arena.Run.Controller.isCalcMode = false;
+        arena.Frames(1);
+        Assert.Equal(-Boss3Monster.SlideSpeed, arena.BossBody.Velocity.X, 0.01f);
+        Assert.Equal(1f, arena.Animator.Speed);
+        arena.StepsUntil(() => !boss.IsSliding, what: "the wall");
+        Assert.Equal(Boss3Arena.LeftWallInside + 0.75f, boss.GetPosition().X, 0.3f);
+    }
+
+    [Fact]
     public void After_her_continue_it_starts_its_cycle_again_at_the_right_wall_4_s_later_with_full_hit_points_and_a_cleared_arena()
     {
         using var arena = new Boss3Arena(2);
