@@ -123,9 +123,9 @@ public sealed class Boss2Tests : IDisposable
         for (var i = 0; i < 120; i++)
         {
             Steps(1);
+            Assert.Equal("Hide", State(boss));
             xs.Add(boss.GetPosition().X);
         }
-        Assert.All(xs, x => Assert.Equal("Hide", State(boss)));
         if (drifts)
         {
             Assert.Equal(-5f, xs.Min(), 3);
