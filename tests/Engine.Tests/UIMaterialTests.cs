@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Engine.Tests;
+
+/// <summary>Materials of UI graphics reach the backend's drawing with the graphic they belong to.</summary>
+public sealed class UIMaterialTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Notes the texture and material of every quad drawn.</summary>
+    private sealed class RecordingGraphics : IGraphics
+    {
+        public readonly List<(string? Texture, UIMaterial? Material)> Quads = new();
+
+        public void DrawQuad(Matrix3x2 unitToCanvas, string? texture, Vector4 uv, Color color, UIMaterial? material = null) => Quads.Add((texture, material));
+        public void DrawTextLine(string text, Vector2 topLeft, float fontSize, float rotationDegrees, Color color) { }
+        public float MeasureText(string text, float fontSize) => 0f;
+        public void PushClip(Vector2 center, Vector2 size) { }
+        public void PopClip() { }
+    }
+
+    [Fact]
+    public void A_graphic_is_drawn_with_its_own_material_and_one_without_is_drawn_plainly()
+    {
+        _host.LoadScene("Menu", """
+            {"objects": [{"name": "Canvas", "components": [{"type": "UICanvas"}], "children": [
+              {"name": "Plain", "components": [{"type": "UIRect"}, {"type": "UIImage", "Texture": "plain.png"}]},
+              {"name": "Masked", "components": [{"type": "UIRect"}, {"type": "UIRawImage", "Texture": "masked.png", "Material": {"Shader": "GradationMask"}}]},
+              {"name": "Masked2", "components": [{"type": "UIRect"}, {"type": "UIImage", "Texture": "masked2.png", "Material": {"Shader": "GradationMask"}}]}
+            ]}]}
+            """);
+        var masked = _host.Runtime.Find("/Canvas/Masked")!.GetComponent<UIRawImage>()!.Material!;
+        masked.SetFloat(UIMaterial.CutoffProperty, 0.4f);
+        var graphics = new RecordingGraphics();
+
+        UIRenderer.Draw(_host.Runtime.Scenes.Loaded, graphics);
+
+        Assert.Equal(["plain.png", "masked.png", "masked2.png"], graphics.Quads.Select(q => q.Texture));
+        Assert.Null(graphics.Quads[0].Material);
+        Assert.Same(masked, graphics.Quads[1].Material);
+        // Each graphic read from a scene has a material of its own, so one wipe's cutoff does not move another's.
+        Assert.NotSame(masked, graphics.Quads[2].Material);
+        Assert.Equal((0.4f, 0f, 1f), (masked.GetFloat(UIMaterial.CutoffProperty), graphics.Quads[2].Material!.GetFloat(UIMaterial.CutoffProperty), masked.GetFloat(UIMaterial.InvertProperty, 1f)));
+    }
+}
