@@ -31,7 +31,7 @@ public sealed partial class Boss3Monster
     public Boss3Ice? ice;
 
     /// <summary>Icicles in the volley: six from 2 hit points down (and after a slide from 3), four at 4 (and with a warning at 3), none above.</summary>
-    public int VolleySize(int type) => (type == 0 && HP < 4) || HP < 3 ? 6 : HP <= 4 ? 4 : 0;
+    private int VolleySize(int type) => (type == 0 && HP < 4) || HP < 3 ? 6 : HP <= 4 ? 4 : 0;
 
     /// <summary>
     /// Hangs a volley over the arena with its lane marks, from the wall it faces away from: six lanes 4 apart, each

@@ -83,7 +83,6 @@ public sealed partial class Boss3Monster : BossAgent, IRecoverableBoss, IScripte
     public bool IsSliding => moveForce;
     /// <summary>It has been hit and its damage animation has not ended yet: the cycle stands still.</summary>
     public bool IsDamaging => isDamaging;
-    public Vector3 ShownRotation => rot;
     /// <summary>Its solid shape keeps the heroine out.</summary>
     public bool BlocksHeroine => playerCollision is { Enabled: true };
 
