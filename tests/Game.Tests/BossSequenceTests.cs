@@ -250,24 +250,29 @@ public sealed class BossIntroTests
     private static string Music => SystemManager.Instance!.BGMSource!.CueName!;
 
     [Theory]
-    [InlineData(0, true, "BGM01")]
-    [InlineData(1, false, "BGM03")]
-    public void After_a_continue_the_second_arena_skips_the_intro_seen_before_and_starts_the_fight_music(int story, bool intro, string music)
+    // boss, its story before the arrival, whether the intro is told, the music right after the arrival
+    [InlineData(2, 0, true, "BGM01")]
+    [InlineData(2, 1, false, "BGM03")]
+    // The third intro does not start the fight music itself either.
+    [InlineData(3, 0, true, "BGM01")]
+    public void An_arena_tells_its_intro_once_and_the_fight_music_starts_when_it_ends_or_at_once_after_a_continue(int boss, int story, bool intro, string music)
     {
         using var scene = new StoryScene();
         var p = scene.Play.Player;
         SystemManager.PlayBGM("BGM01");
         // A game over in the fight reset its state; the story stays as it was.
-        (p.boss2State, p.boss2Event) = (0, story);
-        p.BossEvent2_2();
+        if (boss == 2) (p.boss2State, p.boss2Event) = (0, story);
+        else (p.boss3State, p.boss3Event) = (0, story);
+        Action arrive = boss == 2 ? p.BossEvent2_2 : p.BossEvent3_2;
+        arrive();
 
-        Assert.Equal((1, intro, music), (p.boss2State, scene.Events.eventMode, Music));
+        Assert.Equal((1, intro, music), (boss == 2 ? p.boss2State : p.boss3State, scene.Events.eventMode, Music));
         if (intro)
         {
             scene.TapThrough();
             Assert.Equal("BGM03", Music);
         }
-        Assert.Equal(1, p.boss2Event);
+        Assert.Equal(1, boss == 2 ? p.boss2Event : p.boss3Event);
     }
 }
 

@@ -85,6 +85,7 @@ public sealed partial class PlayerAgent
         else Story(s.IntroEvent, () => BeginFight(s));
     }
 
+    /// <summary>The fight music starts as the intro ends (no intro script starts it itself, the third's included).</summary>
     private void BeginFight(BossStage s)
     {
         StoryOf(s.Boss) = 1;
