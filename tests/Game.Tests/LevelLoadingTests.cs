@@ -46,7 +46,10 @@ public sealed class LevelLoadingTests : IDisposable
         var second = ActorsOf(run, 2);
         Assert.NotEmpty(first);
         Assert.NotEmpty(second);
-        Assert.All(first.Concat(second), a => Assert.Equal("Initialize", ((DummyAgent)a).Calls[0]));
+        // The stage pieces beside them are real actors; the stand-ins record their calls.
+        var standIns = first.Concat(second).OfType<DummyAgent>().ToList();
+        Assert.NotEmpty(standIns);
+        Assert.All(standIns, a => Assert.Equal("Initialize", a.Calls[0]));
         Assert.Equal(first.Concat(second), c.Monsters);
 
         var done = false;
