@@ -101,7 +101,7 @@ public sealed class Boss4PatternTests : IDisposable
         for (var i = 0; i < targets.Count; i++)
             for (var j = i + 1; j < targets.Count; j++)
                 Assert.True(Math.Abs(targets[i] - targets[j]) >= spacing, $"{targets[i]} and {targets[j]} closer than {spacing}");
-        Assert.All(fires, f => Assert.InRange(f.Bulge, Boss4Monster.VolleyBulge, Boss4Monster.VolleyBulge + 20f));
+        Assert.All(fires, f => Assert.InRange(f.Bulge, 20f, 40f));
     }
 
     [Theory]

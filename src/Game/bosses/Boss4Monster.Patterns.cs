@@ -14,8 +14,11 @@ public sealed partial class Boss4Monster
     public static readonly Vector3 HandOffset = new(0.1f, 5f, -2f);
     /// <summary>World height of the arena floor line the volley aims at.</summary>
     public const float VolleyFloor = 820f;
-    public const float VolleyBulge = 20f;
-    public const float VolleyShowTime = 0.8f;
+    /// <summary>A volley fireball's arc bulges up 20 to 40; its path shows 0.8 to 1.3 s.</summary>
+    public const float VolleyBulge = 20f, VolleyBulgeSpread = 20f;
+    public const float VolleyShowTime = 0.8f, VolleyShowSpread = 0.5f;
+    /// <summary>World height (plus up to 2) where a rock is tossed from.</summary>
+    public const float RockTossHeight = 810f, RockTossSpread = 2f;
     public const float SideDashLane = 224f;
     public const float LaneSpread = 8f;
     public const float SideDashStart = 30f;
@@ -131,7 +134,8 @@ public sealed partial class Boss4Monster
         }
     }
 
-    private float Draw(float from, float spread) => from + (float)random.NextDouble() * spread;
+    /// <summary>A float drawn evenly from <paramref name="from"/> to <paramref name="from"/> + <paramref name="spread"/>.</summary>
+    private float Uniform(float from, float spread) => from + (float)random.NextDouble() * spread;
 
     private void ComeBack(string trigger, float wait)
     {
@@ -181,7 +185,7 @@ public sealed partial class Boss4Monster
         var fire = Scene?.AddMonsterFromResources("Boss4Fire1", Transform.Position + HandOffset)?.GetComponent<Boss4Fire1>();
         if (fire is null) return null;
         var from = (first ?? fire).Transform.Position + HandOffset;
-        fire.DecideTrail(from, new Vector3(targetX, VolleyFloor, 0f), VolleyBulge + Draw(0f, 20f), VolleyShowTime + Draw(0f, 0.5f));
+        fire.DecideTrail(from, new Vector3(targetX, VolleyFloor, 0f), Uniform(VolleyBulge, VolleyBulgeSpread), Uniform(VolleyShowTime, VolleyShowSpread));
         return fire;
     }
 
@@ -248,7 +252,7 @@ public sealed partial class Boss4Monster
     }
 
     private void TossRock(int fromX, int toX) =>
-        Scene?.AddMonsterFromResources("Boss4Rock", new Vector3(random.Next(fromX, toX + 1), 810f + Draw(0f, 2f), 0f));
+        Scene?.AddMonsterFromResources("Boss4Rock", new Vector3(random.Next(fromX, toX + 1), Uniform(RockTossHeight, RockTossSpread), 0f));
 
     // The side dashes of the first phase.
 
@@ -256,7 +260,7 @@ public sealed partial class Boss4Monster
     {
         if (animWaitTime > 1.5f || IsAttackYCalculated) return;
         IsAttackYCalculated = true;
-        AttackTargetY = Draw(SideDashLane, LaneSpread);
+        AttackTargetY = Uniform(SideDashLane, LaneSpread);
         if (dangerLineH != null)
         {
             dangerLineH.Transform.LocalPosition = new Vector3(0f, AttackTargetY, WarningDepth);
@@ -360,8 +364,8 @@ public sealed partial class Boss4Monster
         var vertical = kind < 2;
         var heroine = player?.GetPosition() ?? Vector3.Zero;
         var lane = vertical
-            ? aimed ? Math.Clamp(heroine.X, -4f, 4f) : Draw(-4f, LaneSpread)
-            : aimed ? Math.Clamp(heroine.Y - ArenaBase, SideDashLane, SideDashLane + LaneSpread) : Draw(SideDashLane, LaneSpread);
+            ? aimed ? Math.Clamp(heroine.X, -4f, 4f) : Uniform(-4f, LaneSpread)
+            : aimed ? Math.Clamp(heroine.Y - ArenaBase, SideDashLane, SideDashLane + LaneSpread) : Uniform(SideDashLane, LaneSpread);
         var (start, turn, velocity) = kind switch
         {
             0 => (new Vector3(lane, 150f, 0f), new Vector3(-90f, 0f, 0f), new Vector3(0f, SkyDashSpeed, 0f)),
