@@ -66,6 +66,43 @@ public sealed class TitleSceneTests : IDisposable
         Assert.Equal(UserNameRules.Fit(_screen.Engine.Runtime.GameServices.PlayerName), _screen.Online.Player("me").name);
     }
 
+    /// <summary>Game services that refuse the first sign-in, as a platform without a connection does.</summary>
+    private sealed class FlakyServices(IGameServices real) : IGameServices
+    {
+        public int Attempts;
+        public bool IsSignedIn => real.IsSignedIn;
+        public string PlayerId => real.PlayerId;
+        public string PlayerName => real.PlayerName;
+        public IReadOnlyDictionary<string, double> Progress => real.Progress;
+        public void ReportProgress(string achievementId, double percent, Action<bool> completed) => real.ReportProgress(achievementId, percent, completed);
+        public void ShowAchievements() => real.ShowAchievements();
+
+        public void SignIn(Action<bool> completed)
+        {
+            if (++Attempts == 1) Tween.DelayedCall(0.01f, () => completed(false));
+            else real.SignIn(completed);
+        }
+    }
+
+    [Fact]
+    public void A_refused_sign_in_shows_its_prompt_once_the_opening_has_ended_and_the_retry_signs_in()
+    {
+        var services = new FlakyServices(_screen.Engine.Runtime.GameServices);
+        _screen.Engine.Runtime.GameServices = services;
+        _screen.Boot();
+        _screen.Until(() => Title.status == TitleSceneController.Status.BEGIN_SOCIAL_RETRY, "the refused sign-in");
+        Assert.False(Title.finishedOp);
+
+        _screen.Until(() => Title.status == TitleSceneController.Status.SOCIAL_RETRY, "the prompt");
+        Assert.Equal((0f, 0f, 400f), (Title.parts["YesNoWindow"].LocalPosition.X, Title.parts["GooglePlay"].LocalPosition.X, Title.parts["ApiServer"].LocalPosition.X));
+        Assert.Equal("", ApiClient.localPlayerId);
+
+        _screen.Tap(new Vector2(0, -38));
+        _screen.Until(() => Title.status == TitleSceneController.Status.MAIN, "the login after the retry");
+        Assert.Equal((2, "me"), (services.Attempts, ApiClient.localPlayerId));
+        Assert.Equal("me", _screen.Online.Player("me").id);
+    }
+
     [Theory]
     [InlineData(2, 1, 2, false)]
     [InlineData(2, 2, 2, true)]
