@@ -44,6 +44,9 @@ public sealed class Boss4Fire1 : IAgent
     public static Vector3 Arc(Vector3 s, Vector3 e, float c, float a) =>
         new(e.X * a + s.X * (1 - a), e.Y * a + s.Y * (1 - a) + c * a * (1 - a), e.Z * a + s.Z * (1 - a));
 
+    /// <summary>The direction of the arc at progress <paramref name="a"/>.</summary>
+    public static Vector3 ArcHeading(Vector3 s, Vector3 e, float c, float a) => e - s + new Vector3(0f, c * (1 - 2 * a), 0f);
+
     /// <summary>Shows the arc it will fly, for <paramref name="showTime"/> seconds before it sets off.</summary>
     public void DecideTrail(Vector3 src, Vector3 dest, float coeff, float showTime)
     {
@@ -96,7 +99,11 @@ public sealed class Boss4Fire1 : IAgent
         else if (isMoving)
         {
             lifeTime -= dt;
-            Transform.Position = Arc(srcPoint, destPoint, coeff, 1f - Math.Max(lifeTime, 0f));
+            var progress = 1f - Math.Max(lifeTime, 0f);
+            Transform.Position = Arc(srcPoint, destPoint, coeff, progress);
+            // The flame's picture points right: it turns along the arc.
+            var heading = ArcHeading(srcPoint, destPoint, coeff, progress);
+            if (effect1 != null) effect1.Transform.LocalEulerAngles = new Vector3(0f, 0f, MathF.Atan2(heading.Y, heading.X) * 180f / MathF.PI);
             if (lifeTime <= 0f || isGrounded)
             {
                 effect1?.SetActive(false);
