@@ -161,6 +161,30 @@ public sealed class Physics2DTests : IDisposable
         Assert.Equal(Vector2.Zero, rb.Velocity);
     }
 
+    [Fact]
+    public void A_handler_removing_shapes_while_contacts_are_handed_out_leaves_the_later_contacts_whole()
+    {
+        // Two bodies land on one floor in the same step; the first to hear of it takes the floor away.
+        var floor = Box("Floor", new Vector2(0, 0), new Vector2(10, 1));
+        var left = Box("Left", new Vector2(-2, 1.05f), new Vector2(1, 1), BodyType2D.Dynamic);
+        var right = Box("Right", new Vector2(2, 1.05f), new Vector2(1, 1), BodyType2D.Dynamic);
+        left.AddComponent<RemoveOnLanding>().Target = floor;
+        right.AddComponent<RemoveOnLanding>().Target = floor;
+        var log = right.AddComponent<ContactLog>();
+
+        Steps(10);
+
+        Assert.Contains(log.Collisions, c => c is { Kind: "enter", Other: "Floor" } && c.Normal.Y < -0.9f);
+    }
+
+    private sealed class RemoveOnLanding : Component, ICollisionHandler2D
+    {
+        public GameObject? Target;
+        public void OnCollisionEnter2D(Collision2D c) { if (Target?.GetComponent<BoxCollider2D>() is { } box) box.Enabled = false; }
+        public void OnCollisionStay2D(Collision2D c) { }
+        public void OnCollisionExit2D(Collision2D c) { }
+    }
+
     private sealed class ApproxVector(float eps) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= eps;

@@ -16,7 +16,7 @@ public sealed class PhysicsWorld2D
     private Dictionary<(Fixture, Fixture), bool> _previous = new();
     private Dictionary<(Fixture, Fixture), bool> _current = new();
     private readonly Dictionary<Contact, (float Normal, float Tangent, float[] PerPoint)> _impulses = new();
-    private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, Contact? Contact)> _events = new();
+    private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, ContactPoint2D[] Points)> _events = new();
 
     private enum ContactKind { Enter, Stay, Exit }
 
@@ -73,17 +73,18 @@ public sealed class PhysicsWorld2D
             var key = (c.FixtureA, c.FixtureB);
             if (_current.ContainsKey(key)) continue;
             _current[key] = true;
-            _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, c));
+            // Points are read now: a handler may remove shapes, and with them the contacts of later events.
+            _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? [] : Points(c)));
         }
         foreach (var key in _previous.Keys)
         {
             if (_current.ContainsKey(key)) continue;
             if (key.Item1.Tag is Collider2D a && key.Item2.Tag is Collider2D b)
-                _events.Add((a, b, a.IsTrigger || b.IsTrigger, ContactKind.Exit, null));
+                _events.Add((a, b, a.IsTrigger || b.IsTrigger, ContactKind.Exit, []));
         }
         (_previous, _current) = (_current, _previous);
 
-        foreach (var (a, b, trigger, kind, contact) in _events)
+        foreach (var (a, b, trigger, kind, points) in _events)
         {
             if (trigger)
             {
@@ -92,7 +93,6 @@ public sealed class PhysicsWorld2D
             }
             else
             {
-                var points = contact is null ? [] : Points(contact);
                 var relative = Velocity(b) - Velocity(a);
                 SendCollision(new Collision2D(a, b, points, relative), kind);
                 SendCollision(new Collision2D(b, a, points.Select(p => p with { Normal = -p.Normal }).ToArray(), -relative), kind);
