@@ -5,7 +5,7 @@ using Engine;
 var gameDll = Path.Combine(AppContext.BaseDirectory, "EmiliasAscent.dll");
 Console.WriteLine($"start-up to first frame: {StartupMilliseconds(gameDll)}");
 var (perFrame, steps) = IdleFrameCost(frames: 3000);
-Console.WriteLine($"idle system-scene frame (headless, 60 fps, {steps} fixed steps): {perFrame * 1000:0.000} ms CPU per frame (goal < 0.5 ms)");
+Console.WriteLine($"idle title frame (headless, 60 fps, {steps} fixed steps): {perFrame * 1000:0.000} ms CPU per frame (goal < 0.5 ms)");
 PlaySceneCosts();
 
 static string StartupMilliseconds(string gameDll)
@@ -37,9 +37,11 @@ static string StartupMilliseconds(string gameDll)
     return $"median {samples[samples.Count / 2]:0} ms over {samples.Count} runs (min {samples[0]:0}, max {samples[^1]:0}; goal < 1000 ms)";
 }
 
-static Runtime Boot()
+// The system scene with the title, or started straight in play as the play checks do.
+static Runtime Boot(bool play = false)
 {
     Game.GameAssembly.Register();
+    Game.PlayLauncher.startsPlay = play;
     var data = Directory.CreateTempSubdirectory("ea-bench").FullName;
     var runtime = Runtime.CreateHeadless(new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")), data);
     runtime.Scenes.Load("SystemScene", additive: false);
@@ -50,7 +52,7 @@ static Runtime Boot()
 // The play scene: one physics step of the controller without aiming, and one preview frame (0.3 s of simulated steps).
 static void PlaySceneCosts()
 {
-    using var runtime = Boot();
+    using var runtime = Boot(play: true);
     var controller = Game.MainScene.MainSceneController.Instance!;
     const int steps = 3000;
     var watch = Stopwatch.StartNew();
