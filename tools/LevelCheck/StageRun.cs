@@ -26,7 +26,6 @@ public sealed class StageRun : IDisposable
         ProductionChecker.isUseAssetBundle = false;
         // The climb starts at the stage's checkpoint, not at the title.
         PlayLauncher.startsPlay = true;
-        PlayLauncher.startsPlay = true;
         var config = Path.Combine(_data, "Database", "Game.Config.json");
         Directory.CreateDirectory(Path.GetDirectoryName(config)!);
         // Story events would hold the launches; the climb is what is checked.
