@@ -17,6 +17,29 @@ public sealed class StagePieceTests
         run.Player.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_charger_and_rabbit_has_a_keeper_on_each_side_at_its_height(int level)
+    {
+        using var engine = new GameTestEngine();
+        engine.Runtime.Scenes.Load(GameScenes.Main);
+        engine.Runtime.Scenes.Load("Level" + level);
+        var objects = engine.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()).ToList();
+        var keepers = objects.Where(o => o.Tag == "MonsterKeeper").Select(o => o.Transform.Position).ToList();
+        var runners = objects.Where(o => o.GetComponent<Skelton3Monster>() != null || o.GetComponent<CornRabbitMonster>() != null).ToList();
+        Assert.NotEmpty(runners);
+
+        foreach (var runner in runners)
+        {
+            var at = runner.Transform.Position;
+            bool Keeps(int side) => keepers.Any(k => MathF.Sign(k.X - at.X) == side && MathF.Abs(k.X - at.X) < 12f && MathF.Abs(k.Y - at.Y) < 3f);
+            Assert.True(Keeps(-1) && Keeps(1), $"{runner.Name} at {at} runs off its platform");
+        }
+    }
+
     [Fact]
     public void Every_rock_drops_in_rolls_down_its_slope_and_ends_in_its_run_end()
     {
