@@ -244,7 +244,7 @@ public sealed class BossSequenceTests : IDisposable
     }
 }
 
-/// <summary>The arena intros with story events shown.</summary>
+/// <summary>The boss sequences' stories with story events shown.</summary>
 public sealed class BossIntroTests
 {
     private static string Music => SystemManager.Instance!.BGMSource!.CueName!;
@@ -273,6 +273,22 @@ public sealed class BossIntroTests
             Assert.Equal("BGM03", Music);
         }
         Assert.Equal(1, boss == 2 ? p.boss2Event : p.boss3Event);
+    }
+
+    [Fact]
+    public void The_closing_story_plays_to_the_ending_music_and_only_its_end_clears_the_run()
+    {
+        using var scene = new StoryScene();
+        var c = scene.Play.Controller;
+        scene.Play.Player.BossEvent5_2();
+
+        Assert.Equal(("BGM09", true), (Music, scene.Events.eventMode));
+        scene.Frames(30);
+        Assert.Equal((false, MainSceneController.RecordIdle), (c.isWatchStop, c.updateRecordState));
+        scene.TapThrough();
+
+        Assert.True(c.isWatchStop);
+        Assert.NotEqual(MainSceneController.RecordIdle, c.updateRecordState);
     }
 }
 
