@@ -245,7 +245,7 @@ public sealed class BossSequenceTests : IDisposable
 }
 
 /// <summary>The boss sequences' stories with story events shown.</summary>
-public sealed class BossIntroTests
+public sealed class BossStoryTests
 {
     private static string Music => SystemManager.Instance!.BGMSource!.CueName!;
 
