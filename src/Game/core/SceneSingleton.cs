@@ -19,7 +19,7 @@ public abstract class SceneSingleton<T> : Component where T : Component
             return cache;
         cache = Runtime.HasCurrent ? Runtime.Current.FindFirst<TC>() : null;
         if (cache is null && Runtime.HasCurrent)
-            Runtime.Current.Log.Error(typeof(TC).FullName + "is not attached to any object in the loaded scenes.");
+            Runtime.Current.Log.Error(typeof(TC).FullName + " is not attached to any object in the loaded scenes.");
         return cache;
     }
 }

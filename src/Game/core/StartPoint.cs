@@ -66,7 +66,7 @@ public sealed record StartPoint(int? Stage, Vector2? At)
         var placed = false;
         runtime.FrameEnded += () =>
         {
-            if (placed || MainSceneController.Instance is not { isInitialized: true, player: { } player }) return;
+            if (placed || !runtime.Scenes.IsLoaded(GameScenes.Main) || MainSceneController.Instance is not { isInitialized: true, player: { } player }) return;
             placed = true;
             player.Transform.Position = new Vector3(at, 0f);
             if (runtime.Find("MainCamera")?.GetComponent<Camera>() is { } camera) camera.Transform.Position = new Vector3(0f, Math.Max(at.Y, 10f), camera.Transform.Position.Z);
