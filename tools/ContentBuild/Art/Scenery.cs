@@ -6,8 +6,8 @@ using static ContentBuild.Art.Ink;
 namespace ContentBuild.Art;
 
 /// <summary>
-/// Stage scenery: per stage a sky backdrop (one screen), far and near silhouette layers that tile sideways, and a
-/// platform tileset (48 px per world unit); the sky arena's normal and danger skies, its mist, the god ray,
+/// Stage scenery: per stage a sky backdrop (one screen), far and near silhouette layers that tile sideways, a
+/// platform tileset (48 px per world unit) and a cloud bank for the scenery bands; the sky arena's normal and danger skies, its mist, the god ray,
 /// the gradation masks of the screen wipe and the boss-encounter slash.
 /// </summary>
 public static class Scenery
@@ -32,6 +32,7 @@ public static class Scenery
             set.Add(p.Name + "_far", 256, 192, c => { Ridge(c, 256, 192, p.Far, Light(p.Far), 0.35f, 0.45f, seed, 3, p.Name == "stage3"); Landmarks(c, p, seed); });
             set.Add(p.Name + "_near", 256, 192, c => Canopy(c, 256, 192, p, seed + 7));
             set.Add(p.Name + "_tiles", 4 * 16, 3 * 16, c => Tiles(c, p, seed), 3);
+            set.Add(p.Name + "_cloud", 128, 64, c => CloudProp(c, p, seed + 11));
         }
         set.Add("sky_normal", 256, 384, c => ArenaSky(c, Hex("#173a8f"), Hex("#8fc2ff"), Hex("#ffe2a0"), 11));
         set.Add("sky_danger", 256, 384, c => ArenaSky(c, Hex("#24081f"), Hex("#a3243f"), Hex("#ff7a4a"), 12));
@@ -55,6 +56,16 @@ public static class Scenery
                 using var star = Fill(SKColors.White.WithAlpha((byte)(60 + rng.NextUnit() * 120)));
                 c.DrawCircle((float)(rng.NextUnit() * 256), (float)(rng.NextUnit() * 180), (float)(0.4 + rng.NextUnit() * 0.8), star);
             }
+    }
+
+    /// <summary>A drifting cloud bank for the scenery bands between the stage and its far backdrop, in the stage's light.</summary>
+    private static void CloudProp(SKCanvas c, Palette p, uint seed)
+    {
+        var rng = new Rng(seed);
+        var body = Mix(p.SkyBottom, SKColors.White, 0.7f);
+        Cloud(c, 44, 44, 20, body.WithAlpha(200), rng);
+        Cloud(c, 84, 46, 17, body.WithAlpha(200), rng);
+        Cloud(c, 64, 40, 24, Mix(body, SKColors.White, 0.5f).WithAlpha(230), rng);
     }
 
     public static void Cloud(SKCanvas c, float x, float y, float r, SKColor color, Rng rng)
