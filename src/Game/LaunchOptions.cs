@@ -1,7 +1,7 @@
 namespace Game;
 
 /// <summary>Command-line switches for development and checks.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls, bool UsePackages = false)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls, bool UsePackages = false, bool ShowsDebugLine = false)
 {
     public const string Usage = """
         Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...] [--drag X1,Y1:X2,Y2@F ...]
@@ -21,6 +21,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
           --boss-hit F      the boss of the fight that runs takes her strike at frame F, as if she dived onto it
           --type TEXT@F     type TEXT into the focused text field at frame F and confirm it
           --packages        fetch the scenes as asset packages from the download site, as a published build does
+          --debug-line      show the heroine's status line (jumps, ground, flight time) at the bottom
         """;
 
     /// <summary>Drags and play-scene calls need the play scene, so such a run starts in it instead of the title.</summary>
@@ -48,6 +49,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
                 "--boss-hit" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.BossHit, "@" + Next())] },
                 "--type" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.Type, Next())] },
                 "--packages" => o with { UsePackages = true },
+                "--debug-line" => o with { ShowsDebugLine = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };

@@ -45,6 +45,11 @@ public static class Program
         GameAssembly.Register();
         using var runtime = new Runtime(backend, content, storage, log);
         if (options.UsePackages) ProductionChecker.isUseAssetBundle = true;
+        if (options.ShowsDebugLine)
+            runtime.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name == GameScenes.System) runtime.Find(SystemManager.DebugTextPath, includeInactive: true)?.SetActive(true);
+            };
         PlayLauncher.startsPlay = start.NeedsPlay || options.NeedsPlay;
         start.Install(runtime);
         runtime.Scenes.Load(GameScenes.Boot, additive: false);

@@ -82,7 +82,7 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
         CacheInto(menuItems, "BG", "Canvas/OverlayMenu/BG");
         CacheInto(menuItems, "ConfigWindow", "Canvas/OverlayMenu/ConfigWindow");
         CacheInto(menuItems, "GooglePlay", "Canvas/OverlayMenu/YesNoWindow/GooglePlay");
-        CacheInto(texts, "DebugText", "Canvas/textDebug");
+        CacheInto(texts, "DebugText", DebugTextPath);
         CacheInto(texts, "PauseText", "Canvas/System/textPause");
         mainCamera = Runtime.Find("MainCamera", includeInactive: true)?.GetComponent<Camera>();
     }
@@ -100,6 +100,9 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
         if (Runtime.Find(path, includeInactive: true)?.GetComponent<T>() is { } part) cache[key] = part;
         else Runtime.Log.Warning($"System UI part '{path}' ({typeof(T).Name}) is missing.");
     }
+
+    /// <summary>The developers' status line; hidden unless the game is started with --debug-line.</summary>
+    public const string DebugTextPath = "Canvas/textDebug";
 
     /// <summary>k = min(512 / width, 1): screens wider than 512 pixels render 512 wide at the screen's aspect.</summary>
     public static (int Width, int Height) RenderResolution(int screenWidth, int screenHeight)
