@@ -13,9 +13,10 @@ public sealed class UIMaterialTests : IDisposable
     private sealed class RecordingGraphics : IGraphics
     {
         public readonly List<(string? Texture, UIMaterial? Material)> Quads = new();
+        public readonly List<(Vector2 TopLeft, Color Color)> TextLines = new();
 
         public void DrawQuad(Matrix3x2 unitToCanvas, string? texture, Vector4 uv, Color color, UIMaterial? material = null) => Quads.Add((texture, material));
-        public void DrawTextLine(string text, Vector2 topLeft, float fontSize, float rotationDegrees, Color color) { }
+        public void DrawTextLine(string text, Vector2 topLeft, float fontSize, float rotationDegrees, Color color) => TextLines.Add((topLeft, color));
         public float MeasureText(string text, float fontSize) => 0f;
         public void PushClip(Vector2 center, Vector2 size) { }
         public void PopClip() { }
@@ -43,5 +44,31 @@ public sealed class UIMaterialTests : IDisposable
         // Each graphic read from a scene has a material of its own, so one wipe's cutoff does not move another's.
         Assert.NotSame(masked, graphics.Quads[2].Material);
         Assert.Equal((0.4f, 0f, 1f), (masked.GetFloat(UIMaterial.CutoffProperty), graphics.Quads[2].Material!.GetFloat(UIMaterial.CutoffProperty), masked.GetFloat(UIMaterial.InvertProperty, 1f)));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void An_outlined_text_draws_its_rim_around_it_first_fading_with_the_text(float textAlpha)
+    {
+        _host.LoadScene("Hud", """
+            {"objects": [{"name": "Canvas", "components": [{"type": "UICanvas"}], "children": [
+              {"name": "Time", "components": [{"type": "UIRect", "Size": [100, 20]}, {"type": "UIText", "Text": "12'34", "Color": "#ffffff", "Outline": "#000000", "OutlineWidth": 1}]}
+            ]}]}
+            """);
+        _host.Runtime.Find("/Canvas/Time")!.GetComponent<UIText>()!.Alpha = textAlpha;
+        var graphics = new RecordingGraphics();
+
+        UIRenderer.Draw(_host.Runtime.Scenes.Loaded, graphics);
+
+        Assert.Equal(9, graphics.TextLines.Count);
+        var text = graphics.TextLines[^1];
+        Assert.Equal((1f, 1f, 1f, textAlpha), (text.Color.R, text.Color.G, text.Color.B, text.Color.A));
+        Assert.All(graphics.TextLines.Take(8), rim =>
+        {
+            Assert.Equal((0f, 0f, 0f, textAlpha), (rim.Color.R, rim.Color.G, rim.Color.B, rim.Color.A));
+            Assert.Equal(1f, Vector2.Distance(rim.TopLeft, text.TopLeft), 3);
+        });
+        Assert.Equal(8, graphics.TextLines.Take(8).Select(r => r.TopLeft).Distinct().Count());
     }
 }

@@ -65,6 +65,10 @@ public static class UIRenderer
         }
     }
 
+    // The rim is the text drawn eight times around its place, under the text itself.
+    private static readonly Vector2[] OutlineDirections =
+        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
+
     private static void DrawText(UIText text, UIRect rect, Color color, IGraphics g)
     {
         if (text.Text.Length == 0) return;
@@ -75,7 +79,14 @@ public static class UIRenderer
         var center = new Vector2(m.M31, m.M32);
         var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var boxTopLeft = center + new Vector2(-box.X / 2f, box.Y / 2f);
-        foreach (var line in TextLayout.Layout(text.Text, size, text.LineSpacing, box, text.Alignment, text.Wrap, s => g.MeasureText(s, size)))
+        var lines = TextLayout.Layout(text.Text, size, text.LineSpacing, box, text.Alignment, text.Wrap, s => g.MeasureText(s, size)).ToList();
+        // The rim fades with the text, so a text fading out does not leave its rim behind.
+        var outline = text.Outline with { A = text.Outline.A * color.A };
+        if (outline.A > 0f)
+            foreach (var direction in OutlineDirections)
+                foreach (var line in lines)
+                    g.DrawTextLine(line.Text, boxTopLeft + new Vector2(line.TopLeft.X, -line.TopLeft.Y) + direction * text.OutlineWidth * scale.Y, size, rotation, outline);
+        foreach (var line in lines)
             g.DrawTextLine(line.Text, boxTopLeft + new Vector2(line.TopLeft.X, -line.TopLeft.Y), size, rotation, color);
     }
 }

@@ -50,5 +50,11 @@ public sealed class UIText : UIGraphic
     /// <summary>Wraps lines that are wider than the rectangle.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>A rim around the letters (transparent: none), so text stays readable over any background.</summary>
+    public Color Outline { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>How far the rim reaches out from the letters, in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 0.6f;
+
     public UIText() => RaycastTarget = false;
 }
