@@ -198,6 +198,6 @@ public sealed class SystemManagerTests : IDisposable
     public void A_missing_singleton_logs_its_type_and_yields_nothing()
     {
         Assert.Null(SystemManager.Instance);
-        Assert.Contains(_engine.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Game.SystemManageris not attached"));
+        Assert.Contains(_engine.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Game.SystemManager is not attached"));
     }
 }
