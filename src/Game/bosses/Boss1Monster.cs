@@ -24,12 +24,8 @@ public sealed class Boss1Monster : BossAgent, ICollisionHandler2D, IRecoverableB
     public const float WaitAfterRammingHer = 3f;
     public const float WaitAfterRecover = 4f;
     public const float RecoverX = 4.5f;
-    /// <summary>The hit effects of her strikes play at most this often.</summary>
-    public const float HitEffectInterval = 0.3f;
-    public const int DeathSteps = 180;
-    public const int DeathFadeOutStep = 90;
+    /// <summary>Steps before the end of its death at which it rolls back and turns.</summary>
     public const int DeathTurnStep = 60;
-    public const int DeathFadeInStep = 30;
     public const float RotationEase = 0.2f;
     public const float OnItsBack = 180f;
     /// <summary>Picture yaw facing −x (the atlas faces left) and facing +x.</summary>
@@ -41,10 +37,8 @@ public sealed class Boss1Monster : BossAgent, ICollisionHandler2D, IRecoverableB
     public static readonly Vector2 RamThrow = new(10f, 15f);
     public const float StrikeBounceY = 8f;
     public const float EffectScale = 2f;
-    public const float BreakEffectScale = 3f;
     public static readonly Vector3 FootOffset = new(0f, -2f, 0f);
 
-    private float hitTime;
     public float attackWait = ChargeInterval;
     public float damageWait = 0.1f;
     private Vector2 moveForceVel;
@@ -199,44 +193,26 @@ public sealed class Boss1Monster : BossAgent, ICollisionHandler2D, IRecoverableB
         SetDamage(1);
         damageWait = StunAfterHit;
         if (HP > 0) return;
-        PlaySE("Dead");
-        PlayEffect("BossDead", GetPosition(), true);
-        animator?.SetBool("IsDead", true);
-        PlayWorld("bossbreak", GetPosition(), Vector3.Zero, BreakEffectScale);
-        deadCtr = DeathSteps;
+        StartDeath(out deadCtr, deadPoseNow: true);
     }
 
     /// <summary>She bounces off the stunned boss, turned back and up; otherwise her flight goes on.</summary>
     public override Vector2 VelDamage(Vector2 vel)
     {
         if (!InState("Damage")) return vel;
-        if (hitTime > HitEffectInterval)
-        {
-            PlaySE("Collision");
-            PlayEffect("Damage", Vector3.Zero, false);
-            hitTime = 0f;
-            PlayWorld("damage01", GetPosition(), Vector3.Zero, EffectScale);
-        }
+        PlayStrikeHit(sparkScale: EffectScale);
         return new Vector2(-vel.X, StrikeBounceY);
     }
 
     /// <summary>Three seconds of death: the screen flashes out and in while it rolls back and turns, then her victory.</summary>
     private void CountDeath()
     {
-        if (deadCtr < 1) return;
-        deadCtr--;
-        switch (deadCtr)
+        switch (CountDeathStep(ref deadCtr))
         {
-            case DeathFadeOutStep:
-                MainSceneController.Instance?.LastBossFadeOut();
-                break;
             case DeathTurnStep:
                 rotDest.X = 0f;
                 animator?.SetBool("IsDamage", false);
                 isRightDir = !isRightDir;
-                break;
-            case DeathFadeInStep:
-                MainSceneController.Instance?.LastBossFadeIn();
                 break;
             case 0:
                 if (rigidBody != null) rigidBody.BodyType = BodyType2D.Kinematic;
@@ -252,7 +228,7 @@ public sealed class Boss1Monster : BossAgent, ICollisionHandler2D, IRecoverableB
     public override void Draw()
     {
         if (!IsRunning) return;
-        hitTime += Runtime.Time.DeltaTime;
+        CountHitEffectTime();
         rotDest.Y = isRightDir ? YawRight : YawLeft;
         // The picture turns, not the body: the body's rotation belongs to the physics.
         if (animator != null) animator.Transform.LocalEulerAngles = rot;

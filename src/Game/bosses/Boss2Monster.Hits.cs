@@ -12,11 +12,10 @@ public sealed partial class Boss2Monster
     /// <summary>Her dive must be at least this fast (and downward) to hit or bounce.</summary>
     public const float DiveSpeed = 8f;
     public const float BounceY = 8f;
-    /// <summary>The hit effects of her dives play at most this often.</summary>
-    public const float HitEffectInterval = 0.3f;
     public static readonly Vector2 ArmThrow = new(10f, 5f);
-    public const float EffectScale = 2f, BreakEffectScale = 3f;
-    public const int DeathSteps = 180, DeathFadeOutStep = 90, DeathPoseStep = 60, DeathFadeInStep = 30;
+    public const float EffectScale = 2f;
+    /// <summary>Steps before the end of its death at which it wilts.</summary>
+    public const int DeathPoseStep = 60;
 
     /// <summary>Every arm hurts, whatever the boss is doing.</summary>
     public override int CalcAttack(int index)
@@ -44,41 +43,25 @@ public sealed partial class Boss2Monster
             Vanish();
             return;
         }
-        PlaySE("Dead");
-        PlayEffect("BossDead", GetPosition(), true);
-        PlayWorld("bossbreak", GetPosition(), Vector3.Zero, BreakEffectScale);
-        deadCtr = DeathSteps;
+        // It stays standing until it wilts late in the countdown.
+        StartDeath(out deadCtr, deadPoseNow: false);
     }
 
     /// <summary>A dive bounces her straight up, keeping her sideways speed; anything else leaves her flight as it was.</summary>
     public override Vector2 VelDamage(Vector2 vel)
     {
         if (!IsDive(vel)) return vel;
-        if (hitTime > HitEffectInterval)
-        {
-            PlaySE("Collision");
-            PlayEffect("Damage", Vector3.Zero, false);
-            hitTime = 0f;
-            PlayWorld("damage01", GetPosition(), Vector3.Zero, EffectScale);
-        }
+        PlayStrikeHit(sparkScale: EffectScale);
         return new Vector2(vel.X, BounceY);
     }
 
     /// <summary>Three seconds of death: the screen flashes out, it wilts, the screen comes back, then her victory.</summary>
     private void CountDeath()
     {
-        if (deadCtr < 1) return;
-        deadCtr--;
-        switch (deadCtr)
+        switch (CountDeathStep(ref deadCtr))
         {
-            case DeathFadeOutStep:
-                MainSceneController.Instance?.LastBossFadeOut();
-                break;
             case DeathPoseStep:
                 animator?.SetBool("IsDead", true);
-                break;
-            case DeathFadeInStep:
-                MainSceneController.Instance?.LastBossFadeIn();
                 break;
             case 0:
                 if (player != null)

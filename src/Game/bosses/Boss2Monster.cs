@@ -59,7 +59,6 @@ public sealed partial class Boss2Monster : BossAgent, IRecoverableBoss
     public int randomSeed = DefaultSeed;
     private Random random = new(DefaultSeed);
 
-    internal float hitTime;
     internal float attackWait = 2f;
     internal float hideWait = FirstHideWait;
     internal bool isDamaging;
@@ -190,7 +189,7 @@ public sealed partial class Boss2Monster : BossAgent, IRecoverableBoss
     public override void Draw()
     {
         if (!IsRunning || isDead) return;
-        hitTime += Runtime.Time.DeltaTime;
+        CountHitEffectTime();
         if (chara is null) return;
         chara.LocalScale = new Vector3(nowScale);
         var target = aimTarget is null ? Vector2.Zero : new Vector2(aimTarget.LocalPosition.X, aimTarget.LocalPosition.Y);

@@ -67,11 +67,7 @@ public sealed partial class Boss3Monster : ICollisionHandler2D, ITriggerHandler2
     {
         SetDamage(1);
         if (HP > 0) return;
-        PlaySE("Dead");
-        PlayEffect("BossDead", GetPosition(), true);
-        animator?.SetBool("IsDead", true);
-        PlayWorld("bossbreak", GetPosition(), Vector3.Zero, BreakEffectScale);
-        deadCtr = DeathSteps;
+        StartDeath(out deadCtr, deadPoseNow: true);
     }
 
     /// <summary>
@@ -103,12 +99,8 @@ public sealed partial class Boss3Monster : ICollisionHandler2D, ITriggerHandler2
     public override Vector2 VelDamage(Vector2 vel)
     {
         if (!IsDive(vel)) return vel;
-        if (hitTime > HitEffectInterval)
-        {
-            PlaySE("Collision");
-            PlayEffect("Damage", Vector3.Zero, false);
-            hitTime = 0f;
-        }
+        // Without sparks: it shows those only when a block of ice strikes it.
+        PlayStrikeHit();
         return vel with { Y = BounceY };
     }
 
@@ -130,25 +122,13 @@ public sealed partial class Boss3Monster : ICollisionHandler2D, ITriggerHandler2
     /// <summary>Three seconds of death, the screen flashing out and in, then the arena is cleared and her victory begins.</summary>
     private void CountDeath()
     {
-        if (deadCtr < 1) return;
-        deadCtr--;
-        switch (deadCtr)
+        if (CountDeathStep(ref deadCtr) != 0) return;
+        ClearArena();
+        if (rigidBody != null) rigidBody.BodyType = BodyType2D.Kinematic;
+        if (player != null)
         {
-            case DeathFadeOutStep:
-                MainSceneController.Instance?.LastBossFadeOut();
-                break;
-            case DeathFadeInStep:
-                MainSceneController.Instance?.LastBossFadeIn();
-                break;
-            case 0:
-                ClearArena();
-                if (rigidBody != null) rigidBody.BodyType = BodyType2D.Kinematic;
-                if (player != null)
-                {
-                    player.boss3State = 2;
-                    player.BossEvent3_4();
-                }
-                break;
+            player.boss3State = 2;
+            player.BossEvent3_4();
         }
     }
 }

@@ -38,14 +38,9 @@ public sealed partial class Boss3Monster : BossAgent, IRecoverableBoss, IScripte
     /// <summary>The cut and the great swing hurt from this far into their animations.</summary>
     public const float SwordHurtsFrom = 0.5f;
     public const float ShakeTime = 0.5f;
-    /// <summary>Her bounce off it effects play at most this often.</summary>
-    public const float HitEffectInterval = 0.3f;
     /// <summary>Her dive must be at least this fast to bounce her off it.</summary>
     public const float DiveSpeed = 8f;
     public const float BounceY = 8f;
-    public const int DeathSteps = 180;
-    public const int DeathFadeOutStep = 90;
-    public const int DeathFadeInStep = 30;
     /// <summary>Share of the remaining turn of the picture kept each frame.</summary>
     public const float RotationEase = 0.9f;
     /// <summary>Picture yaw facing −x (the atlas faces left) and facing +x.</summary>
@@ -56,7 +51,6 @@ public sealed partial class Boss3Monster : BossAgent, IRecoverableBoss, IScripte
     public static readonly Vector2 SwordThrow = new(10f, 5f);
     public const float EffectScale = 2f;
     public const float CutEffectScale = 1.5f;
-    public const float BreakEffectScale = 3f;
 
     /// <summary>Entry 0 marks the floor before a slide; entries 1 to 6 mark the icicle lanes (set in the level).</summary>
     public List<GameObject> dangerLines = new();
@@ -66,7 +60,6 @@ public sealed partial class Boss3Monster : BossAgent, IRecoverableBoss, IScripte
     /// <summary>Seed of the draws that shift the icicle lanes.</summary>
     public int randomSeed = 3;
 
-    private float hitTime;
     public float attackWait = 2f;
     private Vector2 moveForceVel;
     private bool moveForce;
@@ -87,7 +80,6 @@ public sealed partial class Boss3Monster : BossAgent, IRecoverableBoss, IScripte
     public bool BlocksHeroine => playerCollision is { Enabled: true };
 
     private bool Fast => HP < FastBelowHP;
-    private float Facing => isRightDir ? 1f : -1f;
 
     public override void Initialize()
     {
@@ -305,7 +297,7 @@ public sealed partial class Boss3Monster : BossAgent, IRecoverableBoss, IScripte
     public override void Draw()
     {
         if (!IsRunning || isDead) return;
-        hitTime += Runtime.Time.DeltaTime;
+        CountHitEffectTime();
         rotDest.Y = isRightDir ? YawRight : YawLeft;
         rot = calc3DRotation(rot, rotDest, RotationEase);
         // The picture turns, not the body: the body's rotation belongs to the physics.

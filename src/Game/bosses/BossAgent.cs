@@ -13,50 +13,23 @@ namespace Game.MainScene;
 /// A boss whose death must run even while paused or aimed at overrides <see cref="Proc"/>, runs it first and then
 /// calls <c>base.Proc()</c>. An inactive boss (not yet met) does nothing.
 /// </summary>
-public abstract class BossAgent : IAgent
+public abstract partial class BossAgent : EnemyAgent
 {
-    protected Rigidbody2D? rigidBody;
-    /// <summary>The first animator on the object or its children.</summary>
-    protected Animator? animator;
-    protected PlayerAgent? player;
-    /// <summary>Sound effects: the first sound source on the object.</summary>
-    protected SoundSource? SE;
     /// <summary>The boss's voice: the second sound source, if there is one.</summary>
     protected SoundSource? Voice;
-    /// <summary>Position at the last step with physics.</summary>
-    protected Vector3 prevPosition;
     /// <summary>Whether physics was available at the last step.</summary>
     protected bool prevPhysics = true;
     /// <summary>Animation speed when the player began to aim, given back when physics runs again.</summary>
     protected float prevAnimSpeed = 1f;
-    private bool initialized;
-
-    protected float StepTime => Runtime.Time.FixedDeltaTime;
-
-    protected Vector2 Velocity
-    {
-        get => rigidBody?.Velocity ?? Vector2.Zero;
-        set { if (rigidBody != null) rigidBody.Velocity = value; }
-    }
-
-    protected override float AnimationSpeed
-    {
-        get => animator?.Speed ?? 1f;
-        set { if (animator != null) animator.Speed = value; }
-    }
 
     /// <summary>Set up and active in the scene: the boss takes part in the play.</summary>
     protected bool IsRunning => initialized && GameObject.ActiveInHierarchy;
-
-    protected bool InState(string state) => animator?.CurrentStateName == state;
-
-    /// <summary>The heroine relative to the boss, in the x-y plane.</summary>
-    protected Vector3 ToPlayer => player is null ? new Vector3(float.MaxValue, float.MaxValue, 0f) : (player.GetPosition() - GetPosition()) with { Z = 0f };
 
     public override void Initialize()
     {
         prevPosition = Transform.Position;
         rigidBody = GetComponent<Rigidbody2D>();
+        // The picture and its animator may sit on a child that turns without turning the body.
         animator = GetComponentInChildren<Animator>();
         player = MainSceneController.Instance?.player;
         var sources = GameObject.GetComponents<SoundSource>();
@@ -90,9 +63,6 @@ public abstract class BossAgent : IAgent
     /// <summary>The boss's own behaviour, in a step with physics and without a pause.</summary>
     protected abstract void PhysicsStep();
 
-    public override void Sleep() { if (initialized) rigidBody?.Sleep(); }
-    public override void WakeUp() { if (initialized) rigidBody?.WakeUp(); }
-
     public override void KeepPosition()
     {
         if (!initialized || MainSceneController.IsAvailablePhysics) return;
@@ -100,12 +70,5 @@ public abstract class BossAgent : IAgent
         else Transform.Position = prevPosition with { Z = Transform.Position.Z };
     }
 
-    protected void PlaySE(string cue) => PlaySound(SE, cue, SoundType.SE, false);
     protected void PlayVoice(string cue) => PlaySound(Voice, cue, SoundType.VOICE, false);
-
-    /// <summary>A world effect that does not loop and keeps running while the player aims, scaled evenly when asked.</summary>
-    protected static void PlayWorld(string effect, Vector3 at, Vector3 rotation, float? scale = null)
-    {
-        if (MainSceneController.Instance?.PlayWorldEffect(effect, at, rotation, false) is { } fx && scale is { } s) fx.Scale = new Vector3(s);
-    }
 }

@@ -8,7 +8,7 @@ namespace Game.MainScene;
 /// The body every regular monster shares: it freezes while the player aims, counts its waits down, and dies only
 /// by being smashed and then crashing fast into the stage or another monster.
 /// </summary>
-public abstract class MonsterAgent : IAgent, ICollisionHandler2D
+public abstract class MonsterAgent : EnemyAgent, ICollisionHandler2D
 {
     /// <summary>Speed a smashed monster flies off at, along the heroine's velocity.</summary>
     public const float SmashSpeed = 30f;
@@ -22,39 +22,14 @@ public abstract class MonsterAgent : IAgent, ICollisionHandler2D
     public const float AreaOffset = 0.19f;
     public static readonly Vector3 DeathEffectScale = new(2f, 2f, 2f);
 
-    protected Rigidbody2D? rigidBody;
-    protected Animator? animator;
     protected SpriteRenderer? sprite;
-    protected Vector3 prevPosition;
     public float attackWait;
     public float damageWait = CrashGrace;
     public bool smashed;
-    protected PlayerAgent? player;
-    protected SoundSource? SE;
-    /// <summary>Until Initialize has run, the monster does nothing.</summary>
-    protected bool initialized;
     // The speed it had when the step began: contacts arrive after the solver has already stopped it.
     private float _speedBeforeStep;
 
     protected static bool PhysicsAvailable => MainSceneController.IsAvailablePhysics;
-    protected float StepTime => Runtime.Time.FixedDeltaTime;
-    protected float Facing => isRightDir ? 1f : -1f;
-    protected Vector2 Velocity
-    {
-        get => rigidBody?.Velocity ?? Vector2.Zero;
-        set { if (rigidBody != null) rigidBody.Velocity = value; }
-    }
-
-    protected override float AnimationSpeed
-    {
-        get => animator?.Speed ?? 1f;
-        set { if (animator != null) animator.Speed = value; }
-    }
-
-    protected bool InState(string state) => animator?.CurrentStateName == state;
-
-    /// <summary>The heroine relative to the monster, in the x-y plane.</summary>
-    protected Vector3 ToPlayer => player is null ? new Vector3(float.MaxValue, float.MaxValue, 0f) : (player.GetPosition() - GetPosition()) with { Z = 0f };
 
     public override void Initialize()
     {
@@ -100,9 +75,6 @@ public abstract class MonsterAgent : IAgent, ICollisionHandler2D
         if (sprite != null) sprite.FlipX = isRightDir;
     }
 
-    public override void Sleep() { if (initialized) rigidBody?.Sleep(); }
-    public override void WakeUp() { if (initialized) rigidBody?.WakeUp(); }
-
     public override void KeepPosition()
     {
         if (!initialized || PhysicsAvailable) return;
@@ -140,13 +112,6 @@ public abstract class MonsterAgent : IAgent, ICollisionHandler2D
         smashed = false;
         PlayWorld("damage01", GetPosition(), Vector3.Zero, DeathEffectScale);
     }
-
-    protected static void PlayWorld(string effect, Vector3 at, Vector3 rotation, Vector3? scale = null)
-    {
-        if (MainSceneController.Instance?.PlayWorldEffect(effect, at, rotation, false) is { } fx && scale is { } s) fx.Scale = s;
-    }
-
-    protected void PlaySE(string cue) => PlaySound(SE, cue, SoundType.SE, false);
 
     /// <summary>
     /// Turns the monster; on a change its attack and damage areas move to the side it now faces. Their shapes are
