@@ -91,7 +91,10 @@ public sealed class Rigidbody2D : Component
         {
             var p = Transform.Position;
             Transform.Position = new Vector3(value, p.Z);
-            if (_body != null) { _body.SetTransform(ToAether(value), _body.Rotation); _lastPose = (value, _body.Rotation); }
+            if (_body is null) return;
+            // A teleport makes the world look for new contacts at once; held bodies are set to where they are every step.
+            if (ToNumerics(_body.Position) != value) _body.SetTransform(ToAether(value), _body.Rotation);
+            _lastPose = (value, _body.Rotation);
         }
     }
 
