@@ -89,6 +89,18 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("sliderBGM")]
+    [InlineData("sliderSE")]
+    [InlineData("sliderVoice")]
+    public void Each_volume_slider_opens_at_the_saved_volume(string slider)
+    {
+        Open();
+
+        // The defaults are 90 % for music, effects and voice.
+        Assert.Equal(0.9f, Part<UISlider>(Rows + "Item2/" + slider).Value, 3);
+    }
+
+    [Theory]
     [InlineData(1, 0, "\"FPSView\":1")]
     [InlineData(3, 0, "\"EventView\":0")]
     public void Each_toggle_row_changes_and_saves_its_setting(int row, int index, string saved)

@@ -15,6 +15,8 @@ public sealed partial class SystemManager
         var c = Config.Instance!;
         SetSlider("sliderBGM", c.BGMVol * 0.01f);
         SetSlider("sliderSE", c.SEVol * 0.01f);
+        // No voice plays, but the slider still shows the stored volume rather than an empty bar.
+        SetSlider("sliderVoice", c.VoiceVol * 0.01f);
         SetToggle("Item0-2", "toggleMode0", c.IsCorvane);
         SetToggle("Item0-2", "toggleMode1", c.IsSmash);
         SetToggle("Item0-2", "toggleMode2", c.IsOriginal);
