@@ -33,15 +33,24 @@ public sealed class GimmickTests : IDisposable
     [InlineData(2f, true)]
     [InlineData(2.001f, false)]
     [InlineData(3f, false)]
-    public void A_door_blocks_until_its_bar_is_pushed_more_than_2_down_and_recedes_as_it_goes(float level, bool blocks)
+    public void A_door_blocks_until_its_bar_is_pushed_more_than_2_down_and_its_panel_slides_up_while_open(float level, bool blocks)
     {
         var bar = BarAt(level);
         var door = Spawn<DoorMover>("Door", new Vector3(-8, Floor + 1.5f, 0), d => d.speedBar = bar);
+        var panel = door.Transform.Find("Panel")!.GameObject.GetComponent<SpriteRenderer>()!;
 
-        _play.Frames(2);
+        // The shut panel covers the doorway, as tall as the door's shape.
+        var fullHeight = door.GetComponent<BoxCollider2D>()!.Size.Y;
+        _play.Frames(30); // 0.6 s, well past the slide
 
         Assert.Equal(blocks, door.GetComponent<Collider2D>()!.Enabled);
-        Assert.Equal(level * DoorMover.DepthPerLevel, door.Transform.Position.Z, 3);
+        Assert.Equal(blocks ? 0f : 1f, door.Raised);
+        var shownHeight = blocks ? fullHeight : fullHeight * (1f - DoorMover.RaisedFraction);
+        Assert.Equal(shownHeight, panel.ResolvedSize.Y, 3);
+        // The shown part keeps its top edge at the top of the doorway, in the door's own plane.
+        var top = door.Transform.Position.Y + fullHeight / 2f;
+        Assert.Equal(top, panel.Transform.Position.Y + shownHeight / 2f, 3);
+        Assert.Equal(door.Transform.Position.Z, panel.Transform.Position.Z, 3);
     }
 
     [Theory]
@@ -57,6 +66,31 @@ public sealed class GimmickTests : IDisposable
         var gear = Spawn<Gear>("Gear", new Vector3(0, Floor + 10, 0));
         gear.SetOpenings(angle);
         Assert.Equal((left, right), (gear.colliderLeft!.Enabled, gear.colliderRight!.Enabled));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(15f, 0f, 0f)]
+    [InlineData(20f, 45f, 0f)]
+    [InlineData(45f, 90f, 0f)]
+    [InlineData(75f, 0f, 0f)]
+    [InlineData(75.1f, 0f, 0f)]
+    [InlineData(225f, 0f, -90f)]
+    [InlineData(250f, 0f, -45f)]
+    public void A_gears_posts_stand_while_their_shapes_block_and_lie_flat_outwards_inside_their_openings(float angle, float leftTilt, float rightTilt)
+    {
+        var gear = Spawn<Gear>("Gear", new Vector3(0, Floor + 10, 0));
+        gear.SetOpenings(angle);
+        Assert.Equal(leftTilt, Tilt(gear.postHingeLeft!), 2);
+        Assert.Equal(rightTilt, Tilt(gear.postHingeRight!), 2);
+        Assert.NotNull(gear.postHingeLeft!.Find("Post")!.GameObject.GetComponent<SpriteRenderer>());
+    }
+
+    /// <summary>Signed turn about z, −180 … 180 degrees.</summary>
+    private static float Tilt(Transform hinge)
+    {
+        var z = hinge.LocalEulerAngles.Z;
+        return z > 180f ? z - 360f : z;
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public static class Props
         Write(ctx, "rolling_rock", "none", [S("Roll", 1, true, 2, 2, 1, (c, _) => Rock(c, 0.85f, Hex("#8d7866"), 7))]);
         Write(ctx, "speed_bar", "none", [S("Stand", 1, true, 3, 0.75f, 1, (c, _) => SpeedBar(c))]);
         Write(ctx, "door", "none", [S("Stand", 1, true, 1.25f, 3, 1, (c, _) => Door(c))]);
-        Write(ctx, "gear", "none", [S("Stand", 1, true, 3, 3, 1, (c, _) => Gear(c, 1.35f))]);
+        Write(ctx, "gear", "none", [S("Stand", 1, true, 3, 3, 1, (c, _) => Gear(c, 1.35f)), S("Post", 1, true, 0.75f, 2.5f, 1, (c, _) => GearPost(c))]);
         Write(ctx, "move_floor", "none", [S("Stand", 1, true, 3, 0.75f, 1, (c, _) => MoveFloor(c))]);
         Write(ctx, "magic_ball", "none", [S("Glow", 6, true, 1, 1, 2, (c, i) => MagicBall(c, i))]);
         Write(ctx, "heart", "none", [S("Spin", 8, true, 1, 1, 4, (c, i) => { c.Scale(MathF.Max(0.15f, MathF.Abs(MathF.Cos(i * MathF.PI / 4))), 1); UiArt.Heart(c, 0, 0.03f, 0.32f, UiArt.Ruby); })]);
@@ -161,6 +161,21 @@ public static class Props
         using var spoke = Stroke(Shade(Hex("#b88a4a")), 0.12f);
         for (var k = 0; k < 3; k++) c.DrawLine(At(SKPoint.Empty, k * 60, -r * 0.5f), At(SKPoint.Empty, k * 60, r * 0.5f), spoke);
         Ellipse(c, 0, 0, r * 0.14f, r * 0.14f, Hex("#5a4a3a"));
+    }
+
+    /// <summary>A blocking post 0.6 × 2.4 in the gear's brass, on a hinge pin at its foot (where it swings flat).</summary>
+    static void GearPost(SKCanvas c)
+    {
+        using var p = new SKPath();
+        p.AddRoundRect(SKRect.Create(-0.27f, -1.17f, 0.54f, 2.34f), 0.12f, 0.12f);
+        Shape(c, p, Hex("#7a7f95"), true, 0.08f);
+        using var groove = Stroke(Shade(Hex("#7a7f95")), 0.05f);
+        c.DrawLine(0.08f, -1.0f, 0.08f, 0.85f, groove);
+        foreach (var y in new[] { -0.45f, 0.35f }) Limb(c, new SKPoint(-0.24f, y), new SKPoint(0.24f, y), 0.1f, Hex("#b88a4a"));
+        using var cap = Poly(-0.2f, -1.0f, 0f, -1.14f, 0.2f, -1.0f);
+        Shape(c, cap, Hex("#e9b74f"), false);
+        Ellipse(c, 0, 0.92f, 0.2f, 0.2f, Hex("#9a7040"));
+        Ellipse(c, 0, 0.92f, 0.07f, 0.07f, Hex("#5a4a3a"));
     }
 
     static void MoveFloor(SKCanvas c)
