@@ -66,6 +66,22 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Fact]
+    public void After_the_continue_she_gets_up_from_her_game_over_pose()
+    {
+        FatalHit();
+        var animator = _play.Player.GetComponentInChildren<Animator>()!;
+        // Her landing after the fatal hit shows the game-over pose.
+        animator.SetTrigger("triggerGameover");
+        _play.Frames(3);
+        Assert.Equal("GameOver", animator.CurrentStateName);
+
+        C._evClickAd();
+        _play.Frames(3);
+
+        Assert.Equal("Stand", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void The_continue_handler_does_nothing_while_no_game_over_window_is_open()
     {
         _play.Player.HP = 1;
