@@ -31,7 +31,8 @@ public static class Scenery
             set.Add(p.Name + "_sky", 256, 384, c => Sky(c, p, seed));
             set.Add(p.Name + "_far", 256, 192, c => { Ridge(c, 256, 192, p.Far, Light(p.Far), 0.35f, 0.45f, seed, 3, p.Name == "stage3"); Landmarks(c, p, seed); });
             set.Add(p.Name + "_near", 256, 192, c => Canopy(c, 256, 192, p, seed + 7));
-            set.Add(p.Name + "_tiles", 4 * 16, 3 * 16, c => Tiles(c, p, seed), 3);
+            using (var tiles = Png.Draw(TileColumns * TilePixels, TileRows * TilePixels, c => { c.Scale(TilePixels / 16f); Tiles(c, p, seed); }))
+                set.Add(p.Name + "_tiles", Padded(tiles));
             set.Add(p.Name + "_cloud", 128, 64, c => CloudProp(c, p, seed + 11));
         }
         set.Add("sky_normal", 256, 384, c => ArenaSky(c, Hex("#173a8f"), Hex("#8fc2ff"), Hex("#ffe2a0"), 11));
@@ -165,12 +166,34 @@ public static class Scenery
         }
     }
 
+    private const int TileColumns = 4, TileRows = 3, TilePixels = 48;
+    /// <summary>Pixels each tile's edge is repeated outwards: the stage tilesets' margin, and half their spacing.</summary>
+    private const int TilePadding = 4;
+
+    /// <summary>
+    /// Lays the tiles apart with their edge pixels repeated into the gaps, so the filtered and mipmapped texture
+    /// samples a tile's own edge where two tiles meet on screen, never the neighbouring tile's outline.
+    /// </summary>
+    private static SKBitmap Padded(SKBitmap tiles)
+    {
+        const int pitch = TilePixels + 2 * TilePadding;
+        var padded = Png.New(TileColumns * pitch, TileRows * pitch);
+        for (var y = 0; y < padded.Height; y++)
+            for (var x = 0; x < padded.Width; x++)
+            {
+                var sx = x / pitch * TilePixels + Math.Clamp(x % pitch - TilePadding, 0, TilePixels - 1);
+                var sy = y / pitch * TilePixels + Math.Clamp(y % pitch - TilePadding, 0, TilePixels - 1);
+                padded.SetPixel(x, y, tiles.GetPixel(sx, sy));
+            }
+        return padded;
+    }
+
     /// <summary>Platform tiles, 16 design px each: rows top, middle, bottom; columns left, centre, right, and a floating ledge.</summary>
     private static void Tiles(SKCanvas c, Palette p, uint seed)
     {
         var rng = new Rng(seed + 3);
-        for (var row = 0; row < 3; row++)
-            for (var col = 0; col < 4; col++)
+        for (var row = 0; row < TileRows; row++)
+            for (var col = 0; col < TileColumns; col++)
             {
                 c.Save();
                 c.Translate(col * 16, row * 16);
@@ -206,9 +229,10 @@ public static class Scenery
 
     private static void LedgeTile(SKCanvas c, Palette p, int row)
     {
-        // Row 0: a one-tile ledge; rows 1 and 2: left and right ends of a longer ledge.
-        var left = row is 0 or 1 ? 1.5f : 0f;
-        var right = row is 0 or 2 ? 14.5f : 16f;
+        // Row 0: a one-tile ledge; rows 1 and 2: left and right ends of a longer ledge. An end's open side runs on past
+        // the tile, so its rounded corners fall outside the clip and the two ends join without a notch.
+        var left = row is 0 or 1 ? 1.5f : -4f;
+        var right = row is 0 or 2 ? 14.5f : 20f;
         var r = SKRect.Create(left, 3, right - left, 8);
         using (var o = Fill(Ink.Line)) c.DrawRoundRect(SKRect.Inflate(r, 0.8f, 0.8f), 3, 3, o);
         using (var f = new SKPaint { Shader = Vertical(3, 11, p.Rock, Shade(p.Rock)) }) c.DrawRoundRect(r, 2.5f, 2.5f, f);
