@@ -37,6 +37,7 @@ public static class Scenery
         }
         set.Add("sky_normal", 256, 384, c => ArenaSky(c, Hex("#173a8f"), Hex("#8fc2ff"), Hex("#ffe2a0"), 11));
         set.Add("sky_danger", 256, 384, c => ArenaSky(c, Hex("#24081f"), Hex("#a3243f"), Hex("#ff7a4a"), 12));
+        set.Add("ice_floor", 80, 16, IceFloor, 3);
         set.Add("mist", 256, 128, Mist);
         set.Add("godray", 96, 384, GodRay);
         set.Add("gradation_diagonal", 128, 192, c => Gradation(c, 128, 192, (x, y) => (x / 128f + y / 192f) / 2));
@@ -238,6 +239,27 @@ public static class Scenery
         using (var f = new SKPaint { Shader = Vertical(3, 11, p.Rock, Shade(p.Rock)) }) c.DrawRoundRect(r, 2.5f, 2.5f, f);
         using (var top = Fill(p.Top)) c.DrawRoundRect(SKRect.Create(left, 3, right - left, 3), 1.5f, 1.5f, top);
         using (var hi = Fill(Light(p.Top).WithAlpha(160))) c.DrawRect(left + 1, 3.4f, right - left - 2, 0.8f, hi);
+    }
+
+    /// <summary>
+    /// The face picture of the ice floors (5 × 0.8, shown whole on every face of the box): clear ice in a plum frame,
+    /// frost along its top and shine streaks, so the slab reads as a platform of its own and as slippery.
+    /// </summary>
+    private static void IceFloor(SKCanvas c)
+    {
+        using (var o = Fill(Ink.Line)) c.DrawRect(0, 0, 80, 16, o);
+        var body = SKRect.Create(1.2f, 1.2f, 77.6f, 13.6f);
+        using (var f = new SKPaint { Shader = Vertical(1.2f, 14.8f, Hex("#d8f4ff"), Hex("#8cc8e8")) }) c.DrawRect(body, f);
+        using (var frost = Fill(Hex("#f4fcff"))) c.DrawRect(1.2f, 1.2f, 77.6f, 3.4f, frost);
+        using var shine = Stroke(SKColors.White.WithAlpha(190), 1.1f);
+        foreach (var x in new[] { 8f, 27f, 49f, 66f })
+        {
+            c.DrawLine(x, 12.5f, x + 5, 5.5f, shine);
+            c.DrawLine(x + 4, 12.5f, x + 6.5f, 9f, shine);
+        }
+        using var crack = Stroke(Hex("#6aa8cc").WithAlpha(170), 0.6f);
+        c.DrawLine(38, 5, 41, 9, crack);
+        c.DrawLine(41, 9, 39.5f, 13, crack);
     }
 
     private static void ArenaSky(SKCanvas c, SKColor top, SKColor bottom, SKColor glow, uint seed)
