@@ -104,6 +104,26 @@ public abstract class IAgent : Component
         return paused;
     }
 
+    private bool heldForAim;
+
+    /// <summary>
+    /// Holds a physics piece in place while the player aims and gives it back its velocity when she launches; false
+    /// while it is held (the step should stop).
+    /// </summary>
+    protected bool HoldWhileAiming(Rigidbody2D? body)
+    {
+        if (!MainSceneController.IsAvailablePhysics)
+        {
+            heldForAim = true;
+            KeepPosition();
+            return false;
+        }
+        if (heldForAim && body != null) body.Velocity = prevVel;
+        heldForAim = false;
+        prevVel = body?.Velocity ?? Vector2.Zero;
+        return true;
+    }
+
     /// <summary>Counts down to removal after death and keeps the corpse parked; true while dead (the step should stop).</summary>
     protected bool DeathCountdown(ref Vector3 previousPosition)
     {

@@ -14,7 +14,6 @@ public sealed class Ball : IAgent, ICollisionHandler2D
     private Rigidbody2D? rigidBody;
     private SoundSource? SE;
     private Vector3 prevPosition;
-    private bool prevPhysics = true;
     private Vector3 origPosition;
     public float smashedTime;
     private Rigidbody2D? _heroine;
@@ -32,15 +31,7 @@ public sealed class Ball : IAgent, ICollisionHandler2D
     /// <summary>Runs while paused too, so a kicked ball's time runs out during a pause.</summary>
     public override void Proc()
     {
-        if (!MainSceneController.IsAvailablePhysics)
-        {
-            prevPhysics = false;
-            KeepPosition();
-            return;
-        }
-        if (!prevPhysics && rigidBody != null) rigidBody.Velocity = prevVel;
-        prevPhysics = true;
-        prevVel = rigidBody?.Velocity ?? Vector2.Zero;
+        if (!HoldWhileAiming(rigidBody)) return;
         prevPosition = Transform.Position;
         _heroineVelocity = _heroine?.Velocity ?? Vector2.Zero;
         if (smashedTime <= 0f) return;

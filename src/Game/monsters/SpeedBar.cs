@@ -8,7 +8,6 @@ public sealed class SpeedBar : IAgent
 {
     private Rigidbody2D? rigidBody;
     private Vector3 prevPosition;
-    private bool prevPhysics = true;
     private Vector3 origPosition;
 
     /// <summary>How far the bar is below where it started.</summary>
@@ -22,17 +21,8 @@ public sealed class SpeedBar : IAgent
 
     public override void Proc()
     {
-        if (MainSceneController.IsGamePause) return;
-        if (!MainSceneController.IsAvailablePhysics)
-        {
-            prevPhysics = false;
-            KeepPosition();
-            return;
-        }
-        if (!prevPhysics && rigidBody != null) rigidBody.Velocity = prevVel;
-        prevPhysics = true;
+        if (MainSceneController.IsGamePause || !HoldWhileAiming(rigidBody)) return;
         prevPosition = Transform.Position;
-        prevVel = rigidBody?.Velocity ?? Vector2.Zero;
     }
 
     public override void KeepPosition()
