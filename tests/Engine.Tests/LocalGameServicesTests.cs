@@ -55,7 +55,25 @@ public sealed class LocalGameServicesTests : IDisposable
         File.WriteAllText(Path.Combine(_engine.DataPath, "Achievements.json"), "{ not json");
         var services = new LocalGameServices(_engine.Runtime);
         Assert.Empty(services.Progress);
-        Assert.Contains(_engine.Warnings, w => w.Contains("Achievement progress unreadable"));
+        Assert.Contains(_engine.LogLines, l => l.Level == LogLevel.Error && l.Message.Contains("Achievements.json"));
+    }
+
+    [Fact]
+    public void A_damaged_progress_file_is_kept_aside_and_the_backup_keeps_the_progress_through_the_next_report()
+    {
+        var path = Path.Combine(_engine.DataPath, "Achievements.json");
+        Directory.CreateDirectory(_engine.DataPath);
+        File.WriteAllText(path, "{\"BOSS1\":10");
+        File.WriteAllText(path + ".bak", "{\"BOSS1\":100}");
+
+        var services = new LocalGameServices(_engine.Runtime);
+        services.SignIn(_ => { });
+        Assert.True(Report(services, "BOSS2", 100));
+
+        Assert.Equal(100, services.Progress["BOSS1"]);
+        Assert.Equal("{\"BOSS1\":100}", File.ReadAllText(path + ".bak"));
+        Assert.Equal([100.0, 100.0], new[] { "BOSS1", "BOSS2" }.Select(id => new LocalGameServices(_engine.Runtime).Progress[id]));
+        Assert.Equal(["{\"BOSS1\":10"], Directory.GetFiles(_engine.DataPath, "Achievements.json.damaged-*").Select(File.ReadAllText));
     }
 }
 

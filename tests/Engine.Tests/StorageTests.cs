@@ -120,12 +120,74 @@ public sealed class StorageTests : IDisposable
         Assert.False(prefs.HasKey("volume"));
         Assert.Equal(0.8f, prefs.GetFloat("volume", 0.8f));
         Assert.Single(_logged);
-        Assert.Equal(LogLevel.Warning, _logged[0].Level);
+        Assert.Equal(LogLevel.Error, _logged[0].Level);
         Assert.Contains("Preferences", _logged[0].Message);
 
         prefs.SetInt("stage", 2);
         Assert.Equal(2, new Preferences(path, _log).GetInt("stage"));
         Assert.Single(_logged);
+    }
+
+    [Theory]
+    [InlineData("{ \"stage\": 4, ")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData(null)]
+    public void Preferences_DamagedOrMissing_ComeFromTheBackup_WhichTakesTheFilesPlace_AndTheDamagedFileIsKeptAside(string? damaged)
+    {
+        var path = Path.Combine(_dir, "Preferences.json");
+        const string good = """{"local_player_id":"local-1","stage":3}""";
+        File.WriteAllText(path + ".bak", good);
+        if (damaged != null) File.WriteAllText(path, damaged);
+
+        var prefs = new Preferences(path, _log);
+
+        Assert.Equal(("local-1", 3), (prefs.GetString("local_player_id"), prefs.GetInt("stage")));
+        Assert.Equal(good, File.ReadAllText(path));
+        Assert.Equal(good, File.ReadAllText(path + ".bak"));
+        var kept = Directory.GetFiles(_dir, "Preferences.json.damaged-*");
+        Assert.Equal(damaged is null ? Array.Empty<string>() : [damaged], kept.Select(File.ReadAllText));
+        var warning = Assert.Single(_logged);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("backup", warning.Message);
+
+        // The next save keeps the good version as the backup.
+        prefs.SetInt("stage", 4);
+        Assert.Equal(good, File.ReadAllText(path + ".bak"));
+        Assert.Equal((4, "local-1"), (new Preferences(path, _log).GetInt("stage"), new Preferences(path, _log).GetString("local_player_id")));
+    }
+
+    [Fact]
+    public void Preferences_SavedOverAFileDamagedSinceLoading_KeepTheGoodBackup_AndTheDamagedFileAside()
+    {
+        var path = Path.Combine(_dir, "Preferences.json");
+        var prefs = new Preferences(path, _log);
+        prefs.SetInt("stage", 1);
+        prefs.SetInt("stage", 2);
+        File.WriteAllText(path, "{ garbage");
+
+        prefs.SetInt("stage", 3);
+
+        Assert.Equal(3, new Preferences(path, _log).GetInt("stage"));
+        Assert.Equal("""{"stage":1}""", File.ReadAllText(path + ".bak"));
+        Assert.Equal(["{ garbage"], Directory.GetFiles(_dir, "Preferences.json.damaged-*").Select(File.ReadAllText));
+        Assert.Contains(_logged, l => l.Level == LogLevel.Warning && l.Message.Contains(path));
+    }
+
+    [Fact]
+    public void Preferences_WithFileAndBackupBothDamaged_StartEmpty_AndTheBackupIsNotReplacedByTheDamagedFile()
+    {
+        var path = Path.Combine(_dir, "Preferences.json");
+        File.WriteAllText(path, "{ one");
+        File.WriteAllText(path + ".bak", "{ two");
+
+        var prefs = new Preferences(path, _log);
+        prefs.SetInt("stage", 1);
+
+        Assert.Equal(1, new Preferences(path, _log).GetInt("stage"));
+        Assert.Equal("{ two", File.ReadAllText(path + ".bak"));
+        Assert.Equal(["{ one"], Directory.GetFiles(_dir, "Preferences.json.damaged-*").Select(File.ReadAllText));
+        Assert.Equal(LogLevel.Error, Assert.Single(_logged).Level);
     }
 
     [Fact]

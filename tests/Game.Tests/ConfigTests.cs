@@ -89,6 +89,71 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_gives_way_to_its_backup_which_stays_the_backup_after_the_next_save()
+    {
+        var folder = Path.GetDirectoryName(_engine.ConfigPath)!;
+        var c = Config.Load();
+        (c.BGMVol, c.Mode) = (40, 2);
+        Config.Save();
+        c.SEVol = 30;
+        Config.Save();
+        var good = File.ReadAllText(_engine.ConfigPath + ".bak");
+        File.WriteAllText(_engine.ConfigPath, "{\"verMajor\":1,\"BGMVol\":4");
+
+        var back = Config.Load();
+        Assert.Equal((40, 90, 2), (back.BGMVol, back.SEVol, back.Mode));
+        back.EventView = 0;
+        Config.Save();
+
+        Assert.Equal(good, File.ReadAllText(_engine.ConfigPath + ".bak"));
+        Assert.Equal((40, 0), (Config.Load().BGMVol, Config.Instance!.EventView));
+        var kept = Assert.Single(Directory.GetFiles(folder, "Game.Config.json.damaged-*"));
+        Assert.Equal("{\"verMajor\":1,\"BGMVol\":4", File.ReadAllText(kept));
+        Assert.Contains(_engine.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(_engine.ConfigPath) && l.Message.Contains("backup"));
+    }
+
+    [Theory]
+    [InlineData("Mode", 5, 0)]
+    [InlineData("Mode", -1, 0)]
+    [InlineData("FPS", 7, 60)]
+    [InlineData("FPS", 0, 60)]
+    [InlineData("FPS", 120, 60)]
+    [InlineData("BGMVol", 100000, 90)]
+    [InlineData("BGMVol", -1, 90)]
+    [InlineData("SEVol", 101, 90)]
+    [InlineData("VoiceVol", -5, 90)]
+    [InlineData("FPSView", 2, 0)]
+    [InlineData("Quality", 9, 0)]
+    [InlineData("EventView", -1, 1)]
+    public void A_value_out_of_range_takes_its_default_with_a_log_line_and_the_file_is_left_alone(string member, int stored, int expected)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_engine.ConfigPath)!);
+        var text = System.Text.RegularExpressions.Regex.Replace(DefaultFile.Replace("\"BGMVol\":90", "\"BGMVol\":33"), $"\"{member}\":-?\\d+", $"\"{member}\":{stored}");
+        File.WriteAllText(_engine.ConfigPath, text);
+
+        var c = Config.Load();
+
+        var read = typeof(Config).GetField(member)!.GetValue(c);
+        Assert.Equal(expected, read);
+        Assert.Equal(member == "BGMVol" ? expected : 33, c.BGMVol);
+        Assert.Contains(_engine.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"{member}={stored}"));
+        Assert.Equal(text, File.ReadAllText(_engine.ConfigPath));
+    }
+
+    [Fact]
+    public void The_ends_of_each_range_are_kept_without_a_word()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_engine.ConfigPath)!);
+        File.WriteAllText(_engine.ConfigPath,
+            "{\"Lang\":7,\"BGMVol\":0,\"SEVol\":100,\"VoiceVol\":0,\"FPS\":30,\"FPSView\":1,\"Quality\":1,\"EventView\":0,\"Mode\":2}");
+
+        var c = Config.Load();
+
+        Assert.Equal((7, 0, 100, 0, 30, 1, 1, 0, 2), (c.Lang, c.BGMVol, c.SEVol, c.VoiceVol, c.FPS, c.FPSView, c.Quality, c.EventView, c.Mode));
+        Assert.DoesNotContain(_engine.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
     public void Reset_deletes_the_file_but_keeps_the_record()
     {
         var c = Config.Load();

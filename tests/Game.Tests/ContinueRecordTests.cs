@@ -70,6 +70,56 @@ public sealed class ContinueRecordTests : IDisposable
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(_engine.ConfigPath));
     }
 
+    [Theory]
+    [InlineData(9, 300, 40, 3, 0, 0, 300, "continue_state=9")]
+    [InlineData(-1, 300, 40, 3, 0, 0, 300, "continue_state=-1")]
+    [InlineData(2, -500, 40, 3, 0, 0, -500, "continue_time=-500")]
+    [InlineData(2, 60000, 40, 3, 0, 0, 60000, "continue_time=60000")]
+    [InlineData(2, 300, -1, 3, 0, 0, 300, "continue_jump=-1")]
+    [InlineData(2, 300, 9999, 3, 0, 0, 300, "continue_jump=9999")]
+    [InlineData(2, 300, 40, 1000000, 0, 0, 300, "continue_hp=1000000")]
+    [InlineData(2, 300, 40, 2, 0, 0, 300, "continue_hp=2")]
+    [InlineData(2, 300, 40, 3, 5, 0, 300, "continue_mode=5")]
+    [InlineData(2, 300, 40, 3, -1, 0, 300, "continue_mode=-1")]
+    [InlineData(2, 300, 40, 3, 0, -2, 300, "continue_gameover=-2")]
+    [InlineData(2, 300, 40, 3, 0, 9999, 300, "continue_gameover=9999")]
+    [InlineData(2, 300, 40, 3, 0, 0, 301, "continue_adtime=301")]
+    public void A_signed_record_out_of_range_is_no_record(int state, int time, int jump, int hp, int mode, int gameover, int adtime, string logged)
+    {
+        new UserInfoContinue
+        {
+            continue_state = state, continue_time = time, continue_jump = jump, continue_hp = hp, continue_mode = mode, continue_gameover = gameover,
+            continue_adtime = adtime,
+        }.SetContinueState();
+        Config.Load();
+        var read = Checkpoint();
+
+        read.GetContinueState();
+
+        Assert.Equal((0, 0, 0, 3, 0, 3, 0), (read.continue_state, read.continue_time, read.continue_jump, read.continue_hp,
+            read.continue_mode, read.continue_gameover, read.continue_adtime));
+        Assert.Contains(_engine.Lines, l => l.Level == Engine.LogLevel.Warning && l.Message.Contains(logged));
+    }
+
+    [Theory]
+    [InlineData(3, 59999, 9998, 11, 2, 9998, 59999)]
+    [InlineData(1, 0, 0, 3, 0, 0, 0)]
+    public void A_signed_record_at_the_ends_of_its_ranges_is_taken(int state, int time, int jump, int hp, int mode, int gameover, int adtime)
+    {
+        new UserInfoContinue
+        {
+            continue_state = state, continue_time = time, continue_jump = jump, continue_hp = hp, continue_mode = mode, continue_gameover = gameover,
+            continue_adtime = adtime,
+        }.SetContinueState();
+        Config.Load();
+        var read = new UserInfoContinue();
+
+        read.GetContinueState();
+
+        Assert.Equal((state, time, jump, hp, mode, gameover, adtime), (read.continue_state, read.continue_time, read.continue_jump, read.continue_hp,
+            read.continue_mode, read.continue_gameover, read.continue_adtime));
+    }
+
     [Fact]
     public void A_file_from_before_the_signature_gives_the_empty_record()
     {

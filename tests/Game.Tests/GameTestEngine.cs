@@ -7,10 +7,17 @@ public sealed class GameTestEngine : IDisposable
 {
     /// <param name="contentRoot">A content folder of the test's own; the game's content by default.</param>
     /// <param name="overGameContent">Lays <paramref name="contentRoot"/> over the game's content instead of replacing it.</param>
-    public GameTestEngine(string? contentRoot = null, bool overGameContent = false)
+    /// <param name="dataFiles">Files (path in the data folder → text) that are there before the engine starts, as a previous session left them.</param>
+    public GameTestEngine(string? contentRoot = null, bool overGameContent = false, IReadOnlyDictionary<string, string>? dataFiles = null)
     {
         GameAssembly.Register();
         DataPath = Path.Combine(Path.GetTempPath(), "ea-game-tests", Guid.NewGuid().ToString("N"));
+        foreach (var (file, text) in dataFiles ?? new Dictionary<string, string>())
+        {
+            var path = Path.Combine(DataPath, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
         var content = contentRoot is null ? new ContentStore(GameContentRoot)
             : overGameContent ? new ContentStore(contentRoot, GameContentRoot) : new ContentStore(contentRoot);
         Runtime = Runtime.CreateHeadless(content, DataPath, Pointer);

@@ -116,6 +116,19 @@ public sealed class TitleSceneTests : IDisposable
         Assert.Equal(resumable ? 1f : 0.5f, _screen.Part<UIRect>("Canvas/TitleScene/Menu/Item_3/Text").Alpha);
     }
 
+    [Theory]
+    [InlineData(9, 300, 3)]
+    [InlineData(2, -500, 3)]
+    [InlineData(2, 300, 1000000)]
+    public void A_record_signed_with_the_build_key_but_out_of_range_offers_no_continue(int state, int time, int hp)
+    {
+        _screen.Boot(TitleScreen.SignedRecord(state, time, 40, hp, 0, 0, time));
+        _screen.Engine.Frames(2);
+
+        Assert.False(_screen.Part<UIButton>("Canvas/TitleScene/Menu/Item_3").Interactable);
+        Assert.Equal(0, SystemManager.userInfoContinue!.continue_state);
+    }
+
     [Fact]
     public void A_mode_changed_in_the_settings_shows_at_once_with_its_continue_item()
     {

@@ -8,18 +8,23 @@ namespace Game.Tests;
 /// <summary>The shipped system scene booted into its title, against the project's ranking server.</summary>
 public sealed class TitleScreen : IDisposable
 {
-    public TitleScreen() => PlayLauncher.startsPlay = false;
+    /// <param name="dataFiles">Files already in the data folder when the game starts (see <see cref="GameTestEngine"/>).</param>
+    public TitleScreen(IReadOnlyDictionary<string, string>? dataFiles = null)
+    {
+        Engine = new GameTestEngine(dataFiles: dataFiles);
+        PlayLauncher.startsPlay = false;
+    }
 
     public OnlineGame Online { get; } = new();
-    public GameTestEngine Engine { get; } = new();
+    public GameTestEngine Engine { get; }
     public TitleSceneController Title => TitleSceneController.Instance!;
 
-    /// <summary>Boots with these settings (story events off) and the services' player id.</summary>
-    public void Boot(string settings = "", string playerId = "me")
+    /// <summary>Boots with these settings (story events off) and the services' player id (null: the one stored in the preferences).</summary>
+    public void Boot(string settings = "", string? playerId = "me")
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Engine.ConfigPath)!);
         File.WriteAllText(Engine.ConfigPath, "{\"EventView\":0" + (settings.Length > 0 ? "," + settings : "") + "}");
-        Engine.Runtime.Preferences.SetString("local_player_id", playerId);
+        if (playerId != null) Engine.Runtime.Preferences.SetString("local_player_id", playerId);
         Engine.Runtime.Scenes.Load(GameScenes.System, additive: false);
     }
 
@@ -51,11 +56,14 @@ public sealed class TitleScreen : IDisposable
         typeof(SystemManager).GetField("isConfigMode", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(SystemManager.Instance, open);
 
     /// <summary>A signed continue record in the settings, as a checkpoint save leaves it.</summary>
-    public static string Checkpoint(int state, int mode)
+    public static string Checkpoint(int state, int mode) => SignedRecord(state, 300, 40, 3, mode, 0, 300);
+
+    /// <summary>The seven continue numbers as settings members, signed with the build's key as the game signs them.</summary>
+    public static string SignedRecord(int state, int time, int jump, int hp, int mode, int gameover, int adtime)
     {
-        var hash = UserInfoContinue.sha256(UserInfoContinue.SignedText(state, 300, 40, 3, mode, 0, 300), UserInfoContinue.key);
-        return $"\"continue_state\":{state},\"continue_time\":300,\"continue_jump\":40,\"continue_hp\":3,\"continue_mode\":{mode},"
-            + $"\"continue_gameover\":0,\"continue_adtime\":300,\"continue_hash\":\"{hash}\"";
+        var hash = UserInfoContinue.sha256(UserInfoContinue.SignedText(state, time, jump, hp, mode, gameover, adtime), UserInfoContinue.key);
+        return $"\"continue_state\":{state},\"continue_time\":{time},\"continue_jump\":{jump},\"continue_hp\":{hp},\"continue_mode\":{mode},"
+            + $"\"continue_gameover\":{gameover},\"continue_adtime\":{adtime},\"continue_hash\":\"{hash}\"";
     }
 
     public void Dispose()

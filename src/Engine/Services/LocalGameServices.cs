@@ -10,14 +10,15 @@ public sealed class LocalGameServices : IGameServices
 {
     private const string PlayerIdKey = "local_player_id";
     private readonly Runtime _runtime;
-    private readonly string _progressPath;
+    private readonly BackedUpFile<Dictionary<string, double>> _progressFile;
     private readonly Dictionary<string, double> _progress;
 
     public LocalGameServices(Runtime runtime)
     {
         _runtime = runtime;
-        _progressPath = Path.Combine(runtime.Storage.DataPath, "Achievements.json");
-        _progress = ReadProgress();
+        _progressFile = new BackedUpFile<Dictionary<string, double>>(Path.Combine(runtime.Storage.DataPath, "Achievements.json"),
+            text => JsonSerializer.Deserialize<Dictionary<string, double>>(text), runtime.Log);
+        _progress = _progressFile.Read() ?? new();
     }
 
     public bool IsSignedIn { get; private set; }
@@ -57,7 +58,7 @@ public sealed class LocalGameServices : IGameServices
             _progress[achievementId] = value;
             try
             {
-                AtomicFile.WriteAllText(_progressPath, JsonSerializer.Serialize(_progress));
+                _progressFile.Write(JsonSerializer.Serialize(_progress));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -73,18 +74,4 @@ public sealed class LocalGameServices : IGameServices
 
     /// <summary>Callbacks come on a later frame, as a platform's would.</summary>
     private static void Later(Action action) => Tween.DelayedCall(0.01f, action);
-
-    private Dictionary<string, double> ReadProgress()
-    {
-        try
-        {
-            if (File.Exists(_progressPath))
-                return JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(_progressPath)) ?? new();
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-        {
-            _runtime.Log.Warning($"Achievement progress unreadable, starting empty: {ex.Message}");
-        }
-        return new();
-    }
 }

@@ -5,24 +5,23 @@ namespace Engine;
 /// <summary>Persistent key-value preferences, saved as one JSON file on every change.</summary>
 public sealed class Preferences
 {
-    private readonly string _path;
-    private readonly Log _log;
-    private readonly Dictionary<string, JsonElement> _values = new();
+    private readonly BackedUpFile<Dictionary<string, JsonElement>> _file;
+    private readonly Dictionary<string, JsonElement> _values;
 
     public Preferences(string path, Log log)
     {
-        _path = path;
-        _log = log;
-        if (!File.Exists(path)) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            foreach (var p in doc.RootElement.EnumerateObject()) _values[p.Name] = p.Value.Clone();
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException)
-        {
-            _log.Warning($"Preferences unreadable, starting empty: {ex.Message}");
-        }
+        _file = new BackedUpFile<Dictionary<string, JsonElement>>(path, Parse, log);
+        _values = _file.Read() ?? new();
+    }
+
+    /// <summary>The members of the file's object; null when the text holds something else.</summary>
+    private static Dictionary<string, JsonElement>? Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+        var values = new Dictionary<string, JsonElement>();
+        foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
+        return values;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -47,5 +46,5 @@ public sealed class Preferences
         Save();
     }
 
-    private void Save() => AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values));
+    private void Save() => _file.Write(JsonSerializer.Serialize(_values));
 }

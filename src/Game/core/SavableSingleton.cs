@@ -26,32 +26,29 @@ public abstract class SavableSingleton<T> where T : SavableSingleton<T>, new()
 
     public static string Serialize(T record) => JsonSerializer.Serialize(record, Json);
 
+    private static BackedUpFile<T> StoredFile => new(filePath, text => JsonSerializer.Deserialize<T>(text, Json), Runtime.Current.Log);
+
     /// <summary>
-    /// Reads the file, or starts from the defaults when there is none. A file that cannot be read or parsed is kept
-    /// beside it (renamed) and the defaults are used, so a damaged file never stops the game from starting.
+    /// Reads the file, or starts from the defaults when there is none. A damaged file is kept beside it (renamed)
+    /// and its backup is read instead, or the defaults when the backup is no good either, so the game always starts.
     /// </summary>
     public static T Load()
     {
         var log = Runtime.Current.Log;
-        var path = filePath;
-        if (!File.Exists(path))
+        var file = StoredFile;
+        if (!file.Exists)
         {
-            log.Info("File not found: " + path);
+            log.Info("File not found: " + file.FilePath);
             return Instance = new T();
         }
-        log.Info("Load File: " + path);
-        try
-        {
-            Instance = JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json) ?? new T();
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            var kept = KeepDamagedFile(path);
-            log.Error($"Settings file {path} is unreadable ({ex.Message}); starting with defaults." + (kept is null ? "" : " The damaged file was kept as " + kept));
-            Instance = new T();
-        }
-        return Instance;
+        log.Info("Load File: " + file.FilePath);
+        if (file.Read() is not { } record) return Instance = new T();
+        record.TakeDefaultsOutOfRange(log);
+        return Instance = record;
     }
+
+    /// <summary>A record read from a file puts values the game cannot use back to their defaults, each with a log line.</summary>
+    protected virtual void TakeDefaultsOutOfRange(Log log) { }
 
     /// <summary>Writes the current record. Returns false (and logs) when the disk refuses; the previous file then stays intact.</summary>
     public static bool Save()
@@ -63,7 +60,7 @@ public abstract class SavableSingleton<T> where T : SavableSingleton<T>, new()
         {
             Directory.CreateDirectory(folderPath);
             log.Info("Save File: " + filePath);
-            AtomicFile.WriteAllText(filePath, text);
+            StoredFile.Write(text);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -73,23 +70,11 @@ public abstract class SavableSingleton<T> where T : SavableSingleton<T>, new()
         }
     }
 
-    /// <summary>Deletes the file; the record in memory is unchanged.</summary>
+    /// <summary>Deletes the file and its backup (which would otherwise be read in its place); the record in memory is unchanged.</summary>
     public static void Reset()
     {
-        if (File.Exists(filePath)) File.Delete(filePath);
-    }
-
-    private static string? KeepDamagedFile(string path)
-    {
-        try
-        {
-            var target = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            File.Move(path, target, overwrite: true);
-            return target;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        var file = StoredFile;
+        foreach (var path in new[] { file.FilePath, file.BackupPath })
+            if (File.Exists(path)) File.Delete(path);
     }
 }
