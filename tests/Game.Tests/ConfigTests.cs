@@ -154,16 +154,19 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void Reset_deletes_the_file_but_keeps_the_record()
+    public void Reset_deletes_the_file_and_its_backup_but_keeps_the_record()
     {
         var c = Config.Load();
         c.BGMVol = 5;
+        Config.Save();
         Config.Save();
 
         Config.Reset();
 
         Assert.False(File.Exists(_engine.ConfigPath));
+        Assert.False(File.Exists(_engine.ConfigPath + ".bak"));
         Assert.Equal(5, Config.Instance!.BGMVol);
+        Assert.Equal(90, Config.Load().BGMVol);
     }
 
     [Theory]
