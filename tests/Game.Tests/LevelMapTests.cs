@@ -48,6 +48,18 @@ public sealed class LevelMapTests : IDisposable
     }
 
     [Fact]
+    public void The_continue_records_hit_point_limit_leaves_room_for_every_heart_of_the_maps_taken_twice()
+    {
+        _engine.Runtime.Scenes.Load(GameScenes.Main);
+        var hearts = 0;
+        foreach (var level in Enumerable.Range(1, MainSceneController.LevelCount))
+            hearts += _engine.Runtime.Scenes.Load("Level" + level).AllObjects().Count(o => o.GetComponent<HealthUp>() != null);
+
+        // A resumed run can fall back into the stage below and take its hearts a second time.
+        Assert.InRange(PlayerAgent.StartHP + 2 * hearts, PlayerAgent.StartHP, UserInfoContinue.MostHP);
+    }
+
+    [Fact]
     public void The_last_boss_waits_20_above_its_rest_height_220_of_a_frame_600_units_up()
     {
         _engine.Runtime.Scenes.Load(GameScenes.Main);
