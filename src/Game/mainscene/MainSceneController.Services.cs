@@ -43,10 +43,10 @@ public sealed partial class MainSceneController
         return handle;
     }
 
-    /// <summary>The pause button: pauses or resumes, sliding the pause backdrop in or out.</summary>
+    /// <summary>The pause button: pauses or resumes, sliding the pause backdrop in or out; it does nothing while the game-over window is up.</summary>
     public void _evClickPause()
     {
-        if (isPauseLock) return;
+        if (isPauseLock || _gameOverWindowUp) return;
         isDisableTap = true;
         isPauseLock = true;
         isPause = !isPause;

@@ -154,6 +154,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         force = Vector3.Zero;
         defaultTextJumpSize = Vector2.Zero;
         isWatchStop = isPause = isDisableTap = isPauseLock = false;
+        _gameOverOpen = _gameOverWindowUp = false;
         GameoverCount = 0;
         ResetGameClear();
         UnloadLevels();
