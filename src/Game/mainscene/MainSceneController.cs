@@ -190,6 +190,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
             WakeupMonsters();
             foreach (var m in monsters) m.Proc();
         }
+        EndAimWhenStoryStarts();
         if (isPause) return;
 
         if (isCalcMode)
