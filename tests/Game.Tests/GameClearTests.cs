@@ -174,6 +174,28 @@ public sealed class GameClearTests : IDisposable
         Assert.Equal(10f, C.elapsedTime);
     }
 
+    [Fact]
+    public void A_pause_pressed_as_the_retry_window_slides_in_leaves_its_backdrop_and_the_stopped_clock()
+    {
+        SignedIn("me");
+        C.elapsedTime = 500f;
+        OnlineGame.PointAt(OnlineGame.DeadHost);
+        C.GameClear();
+        OnlineGame.RunUntil(_play.Engine, () => C.updateRecordState > MainSceneController.RecordFailed, "the failure");
+
+        // The pause button is still on screen, sliding away.
+        _play.Tap(SystemManager.pauseButton!);
+        _play.Frames(10);
+        if (C.isPause) _play.Tap(C.parts["PauseNextButton"]);
+        _play.Frames(40);
+
+        Assert.False(C.isPause);
+        Assert.True(C.isWatchStop);
+        Assert.Equal(500f, C.elapsedTime);
+        Assert.Equal((0f, 0f), (C.parts["YesNoWindow"].LocalPosition.X, C.parts["BG"].LocalPosition.X));
+        Assert.Equal(0.75f, C.parts["BG"].GetComponent<UIImage>()!.Alpha, 3);
+    }
+
     [Theory]
     [InlineData(true, "GetUserBestRank failed: id=me, status=0")]
     [InlineData(false, "UpdateUserRecord failed: id=me, status=0")]

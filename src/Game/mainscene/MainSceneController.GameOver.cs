@@ -17,7 +17,7 @@ public sealed partial class MainSceneController
     public int GameoverCount;
     /// <summary>The window is open and its continue button not yet pressed (a second press is ignored).</summary>
     private bool _gameOverOpen;
-    /// <summary>The window is on screen, sliding in or out included: its backdrop and stopped clock are not the pause's to undo.</summary>
+    /// <summary>The window is on screen, sliding in or out included.</summary>
     private bool _gameOverWindowUp;
 
     /// <summary>The heroine lost her last hit point: the play clock stops and the game-over window slides in.</summary>
