@@ -15,8 +15,8 @@ public sealed partial class SystemManager
     public void evClickConfig()
     {
         if (configLock) return;
-        // Over a game the window opens only on a paused one: a refused pause (pressed again too soon, or the
-        // game-over window is up) keeps it shut, or the play clock would run behind it.
+        // Over a game the window opens only on a paused one: a refused pause (pressed again too soon, or a game-over,
+        // retry or results window is up) keeps it shut, or the play clock would run behind it.
         if (_nowController is IPausableController play)
         {
             if (!play.IsGamePause) play._evClickPause();
