@@ -321,6 +321,30 @@ public sealed class BossVictoryTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_play_clock_stands_from_a_victory_until_the_exit_warp_opens_and_then_runs_again(int boss)
+    {
+        using var run = new StageRun(boss, monsters: false);
+        var c = run.Controller;
+        var warp = run.Runtime.Find($"Stage{boss}/Events/Boss{boss}Warp", includeInactive: true)!;
+        run.Frames(5);
+        var clock = c.elapsedTime;
+
+        (boss == 2 ? (Action)run.Player.BossEvent2_4 : run.Player.BossEvent3_4)();
+        for (var i = 0; !warp.ActiveSelf; i++)
+        {
+            Assert.True(i < 300, "the exit warp did not open");
+            run.Frames(1);
+            if (!warp.ActiveSelf) Assert.Equal(clock, c.elapsedTime);
+        }
+        var resumed = c.elapsedTime;
+        run.Frames(50);
+
+        Assert.Equal(resumed + 1f, c.elapsedTime, 3);
+    }
+
+    [Theory]
     // boss, the stage opened, its music, the scenery base shown after its story (none for stage 2)
     [InlineData(1, 2, "BGM04", null)]
     [InlineData(2, 3, "BGM06", "Level3Base")]

@@ -46,6 +46,37 @@ public sealed class EventControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_story_that_starts_during_a_drag_ends_the_aim_without_a_launch()
+    {
+        var play = _story.Play;
+        var c = play.Controller;
+        var jumps = play.Player.totalJump;
+        var spell = play.Runtime.Find("Agent/Magic2Effect")!.GetComponentInChildren<ParticleEmitter>()!;
+        play.Engine.Pointer.Hold(play.Window(new System.Numerics.Vector2(0, 40))).Hold(play.Window(new System.Numerics.Vector2(-10, 0)), frames: 40).Release();
+        play.Frames(5);
+        Assert.True(c.isCalcMode);
+        Assert.NotNull(c.trailController);
+
+        // The boss's death runs out while she aims: her victory story begins.
+        play.Player.BossEvent1_4();
+        play.Frames(1);
+
+        Assert.True(Events.eventMode);
+        Assert.False(c.isCalcMode);
+        Assert.True(MainSceneController.IsAvailablePhysics);
+        Assert.Null(c.trailController);
+        Assert.Null(c.trailControllerEx);
+        Assert.Equal(c.tapPositions[0], c.tapPositions[1]);
+        Assert.True(spell.Handle!.IsStopped);
+
+        // The pointer goes up during the story; nothing is launched when it ends.
+        _story.TapThrough();
+        play.Frames(10);
+        Assert.Equal(jumps, play.Player.totalJump);
+        Assert.False(c.isCalcMode);
+    }
+
+    [Fact]
     public void A_missing_script_is_logged_and_its_end_action_still_runs()
     {
         var ended = false;

@@ -88,6 +88,42 @@ public sealed class GameClearTests : IDisposable
         Assert.Equal((rank, best), (Text(5), Text(6)));
     }
 
+    [Theory]
+    // mode, stored best of that mode, this run in hundredths, height, uploaded
+    [InlineData(0, 123456, 123456, 900, false)]
+    [InlineData(0, 123457, 123456, 450, true)]
+    [InlineData(1, 50000, 50000, 1000, false)]
+    [InlineData(1, 50001, 50000, 450, true)]
+    [InlineData(1, 90000, 50000, 449, false)]
+    [InlineData(2, 70000, 70000, 450, false)]
+    [InlineData(2, 70002, 70000, 450, true)]
+    public void Only_a_strictly_better_time_of_the_modes_record_at_450_m_or_more_is_uploaded(int mode, int storedBest, int hundredths, int height, bool uploaded)
+    {
+        Config.Instance!.Mode = mode;
+        _online.Seed("me", "エミリア", mode, storedBest, 200, 700);
+        ApiClient.localPlayerId = "me";
+        SystemManager.userInfo = _online.Player("me");
+        Finish(hundredths / 100f, height);
+        Assert.Equal(hundredths, C.RecordTime);
+
+        ClearAndWaitForResults();
+
+        var expected = uploaded ? (hundredths, 321, height) : (storedBest, 200, 700);
+        foreach (var user in new[] { _online.Player("me"), SystemManager.userInfo! })
+        {
+            Assert.Equal(expected, Best(user, mode));
+            // The other modes have no record, and keep none.
+            foreach (var other in new[] { 0, 1, 2 }.Where(m => m != mode)) Assert.Equal((UserInfo.NoTime, UserInfo.NoJump, 0), Best(user, other));
+        }
+    }
+
+    private static (int Time, int Jumps, int Height) Best(UserInfo user, int mode) => mode switch
+    {
+        0 => (user.best_time_corvane, user.best_jump_corvane, user.best_height_corvane),
+        1 => (user.best_time_smash, user.best_jump_smash, user.best_height_smash),
+        _ => (user.best_time, user.best_jump, user.best_height),
+    };
+
     [Fact]
     public void The_best_rank_shown_is_the_better_of_the_servers_and_this_runs()
     {
@@ -112,10 +148,12 @@ public sealed class GameClearTests : IDisposable
         C.GameoverCount = gameOvers;
 
         C.Boss4Beat();
+        var clock = C.elapsedTime;
         OnlineGame.RunUntil(_play.Engine, () => C.achievement_boss4, "the report of the last boss");
         _play.Frames(5);
 
         Assert.True(C.isForceWatchStop);
+        Assert.Equal(clock, C.elapsedTime);
         var progress = _play.Runtime.GameServices.Progress;
         Assert.Equal(reported.Select(SystemManager.AchievementId).Order(), progress.Keys.Order());
         Assert.All(progress.Values, p => Assert.Equal(100.0, p));
@@ -134,6 +172,28 @@ public sealed class GameClearTests : IDisposable
         Assert.Equal(("-----位", "-----位"), (Text(5), Text(6)));
         _play.Frames(5);
         Assert.Equal(10f, C.elapsedTime);
+    }
+
+    [Fact]
+    public void A_pause_pressed_as_the_retry_window_slides_in_leaves_its_backdrop_and_the_stopped_clock()
+    {
+        SignedIn("me");
+        C.elapsedTime = 500f;
+        OnlineGame.PointAt(OnlineGame.DeadHost);
+        C.GameClear();
+        OnlineGame.RunUntil(_play.Engine, () => C.updateRecordState > MainSceneController.RecordFailed, "the failure");
+
+        // The pause button is still on screen, sliding away.
+        _play.Tap(SystemManager.pauseButton!);
+        _play.Frames(10);
+        if (C.isPause) _play.Tap(C.parts["PauseNextButton"]);
+        _play.Frames(40);
+
+        Assert.False(C.isPause);
+        Assert.True(C.isWatchStop);
+        Assert.Equal(500f, C.elapsedTime);
+        Assert.Equal((0f, 0f), (C.parts["YesNoWindow"].LocalPosition.X, C.parts["BG"].LocalPosition.X));
+        Assert.Equal(0.75f, C.parts["BG"].GetComponent<UIImage>()!.Alpha, 3);
     }
 
     [Theory]

@@ -41,6 +41,38 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal("続きから始める", _play.Runtime.Find("ContinueText__Searchable")!.GetComponent<UIText>()!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Neither_pause_nor_settings_pressed_during_the_slide_restart_the_clock_or_lift_the_backdrop(bool settings)
+    {
+        FatalHit();
+        var clock = C.elapsedTime;
+        // Both buttons are still on screen, sliding away.
+        _play.Frames(4);
+        _play.Tap(settings ? SystemManager.configButton! : SystemManager.pauseButton!);
+        _play.Frames(70);
+
+        // Whatever came up is closed again the way the player would.
+        var settingsWindow = _play.Runtime.Find("Canvas/OverlayMenu/ConfigWindow")!.GetComponent<UIRect>()!;
+        if (settingsWindow.LocalPosition.X == 0f)
+        {
+            _play.Tap(_play.Runtime.Find("ConfigWindow/Config/CloseButton")!.GetComponent<UIRect>()!);
+            _play.Frames(70);
+        }
+        if (C.isPause)
+        {
+            _play.Tap(C.parts["PauseNextButton"]);
+            _play.Frames(30);
+        }
+        _play.Frames(50);
+
+        Assert.Equal(clock, C.elapsedTime);
+        Assert.False(C.isPause);
+        Assert.Equal((0f, 0f), (Window.LocalPosition.X, Backdrop.LocalPosition.X));
+        Assert.Equal(0.75f, Backdrop.GetComponent<UIImage>()!.Alpha, 3);
+    }
+
     [Fact]
     public void The_continue_button_revives_her_where_she_fell_and_play_resumes()
     {

@@ -110,12 +110,12 @@ public sealed class PlayRulesTests
 public sealed class HudTextTests
 {
     [Theory]
-    [InlineData(754.38f, "12'34\"38")]
-    [InlineData(0f, "00'00\"00")]
-    [InlineData(59.999f, "00'59\"99")]
-    [InlineData(6000.5f, "100'00\"50")]
-    public void The_play_clock_reads_minutes_seconds_hundredths(float seconds, string shown) =>
-        Assert.Equal(shown, Game.MainScene.MainSceneController.FormatTime(seconds));
+    [InlineData(75438, "12'34\"38")]
+    [InlineData(0, "00'00\"00")]
+    [InlineData(5999, "00'59\"99")]
+    [InlineData(600050, "100'00\"50")]
+    public void The_play_clock_reads_minutes_seconds_hundredths(long hundredths, string shown) =>
+        Assert.Equal(shown, Game.MainScene.MainSceneController.FormatTime(hundredths));
 
     [Theory]
     [InlineData(3, 3, "111")]

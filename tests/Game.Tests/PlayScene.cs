@@ -36,6 +36,13 @@ public sealed class PlayScene : IDisposable
 
     public Vector2 Window(Vector2 canvas) => Runtime.Display.CanvasToWindow(canvas);
 
+    /// <summary>Presses and releases over a widget's centre, where it is now; the click lands in the second frame.</summary>
+    public void Tap(UIRect widget)
+    {
+        Engine.Pointer.Hold(Window(new Vector2(widget.CanvasMatrix.M31, widget.CanvasMatrix.M32))).Release();
+        Frames(2);
+    }
+
     public void Dispose()
     {
         Engine.Dispose();

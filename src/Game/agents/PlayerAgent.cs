@@ -98,6 +98,9 @@ public sealed partial class PlayerAgent : IAgent
         moveTime = 0.01f;
     }
 
+    /// <summary>The aim ended without a launch (a story took the input): her spell halo goes.</summary>
+    public void CancelMove() => StopEffect("Magic2");
+
     public void Move(Vector2 force)
     {
         PlaySound(Voice, "Voice_Attack_0" + _voices.Next(1, 3), SoundType.VOICE, false);

@@ -15,6 +15,13 @@ public sealed partial class SystemManager
     public void evClickConfig()
     {
         if (configLock) return;
+        // Over a game the window opens only on a paused one: a refused pause (pressed again too soon, or a game-over,
+        // retry or results window is up) keeps it shut, or the play clock would run behind it.
+        if (_nowController is IPausableController play)
+        {
+            if (!play.IsGamePause) play._evClickPause();
+            if (!play.IsGamePause) return;
+        }
         StartRoutine(_coOpenConfig());
     }
 
@@ -25,7 +32,6 @@ public sealed partial class SystemManager
         var pause = menuItems.GetValueOrDefault("Pause");
         prevPausePositionY = pause?.LocalPosition.Y ?? 224f;
         var inPlay = _nowController is IPausableController;
-        if (_nowController is IPausableController { IsGamePause: false } play) play._evClickPause();
         foreach (var i in new[] { 0, 1, 2 })
             if (ConfigWidget<UIToggle>("Item0-2", "toggleMode" + i) is { } t) t.Interactable = !inPlay;
 

@@ -48,10 +48,7 @@ public sealed partial class MainSceneController
         }
         else if (input.IsUp && isCalcMode)
         {
-            tapPositions[0] = tapPositions[1] = PointerWorld();
-            ShowDragLine();
-            isCalcMode = false;
-            RemoveTrail();
+            StopAiming();
             _player?.Move(new Vector2(force.X, force.Y));
             if (texts.TryGetValue("Jump", out var jump))
             {
@@ -59,6 +56,26 @@ public sealed partial class MainSceneController
                 jump.Transform.ScaleTo(new Vector3(defaultTextJumpSize, 1f), 0.25f);
             }
         }
+    }
+
+    /// <summary>The drag line collapses at the pointer, the preview goes and the world runs again.</summary>
+    private void StopAiming()
+    {
+        tapPositions[0] = tapPositions[1] = PointerWorld();
+        ShowDragLine();
+        isCalcMode = false;
+        RemoveTrail();
+    }
+
+    /// <summary>
+    /// A story that begins mid-drag takes the input, so its release would never be seen: the aim ends there without a
+    /// launch, and the world runs on under the story instead of staying frozen until the next press.
+    /// </summary>
+    private void EndAimWhenStoryStarts()
+    {
+        if (!isCalcMode || !InEventMode) return;
+        StopAiming();
+        _player?.CancelMove();
     }
 
     /// <summary>The drag vector times −300, and five times that in smash mode.</summary>

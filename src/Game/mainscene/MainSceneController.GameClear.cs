@@ -60,7 +60,7 @@ public sealed partial class MainSceneController
     }
 
     /// <summary>This run's time as the server counts it: whole hundredths of a second.</summary>
-    public int RecordTime => Math.Clamp((int)(elapsedTime * 100f), 1, MaxServerTime);
+    public int RecordTime => (int)Math.Clamp(PlayHundredths, 1, MaxServerTime);
 
     private int RecordJumps => Math.Clamp(_player?.totalJump ?? 0, 0, MaxServerJump);
 

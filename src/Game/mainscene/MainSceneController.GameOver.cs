@@ -17,13 +17,15 @@ public sealed partial class MainSceneController
     public int GameoverCount;
     /// <summary>The window is open and its continue button not yet pressed (a second press is ignored).</summary>
     private bool _gameOverOpen;
+    /// <summary>The window is on screen, sliding in or out included.</summary>
+    private bool _gameOverWindowUp;
 
     /// <summary>The heroine lost her last hit point: the play clock stops and the game-over window slides in.</summary>
     public void GameOver()
     {
         GameoverCount++;
         isWatchStop = true;
-        _gameOverOpen = true;
+        _gameOverOpen = _gameOverWindowUp = true;
         StartRoutine(_coOpenGameOver());
     }
 
@@ -69,5 +71,6 @@ public sealed partial class MainSceneController
         yield return new WaitSeconds(GameOverSlideTime);
         bg?.MoveLocalX(GameOverParkedX, 0);
         window?.MoveLocalX(GameOverParkedX, 0);
+        _gameOverWindowUp = false;
     }
 }

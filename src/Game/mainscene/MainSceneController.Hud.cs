@@ -8,18 +8,17 @@ public sealed partial class MainSceneController
     public void DrawUI()
     {
         if (_player is null) return;
-        if (texts.TryGetValue("Time", out var time)) time.Text = FormatTime(elapsedTime);
+        if (texts.TryGetValue("Time", out var time)) time.Text = FormatTime(PlayHundredths);
         if (texts.TryGetValue("Level", out var level)) level.Text = _player.level.ToString(CultureInfo.InvariantCulture);
         if (texts.TryGetValue("Jump", out var jump)) jump.Text = _player.totalJump.ToString(CultureInfo.InvariantCulture);
         if (texts.TryGetValue("Health", out var health)) health.Text = HealthText(_player.HP, _player.MaxHP);
     }
 
-    /// <summary>Minutes, an apostrophe, seconds, a double quote, hundredths: 754.38 s reads 12'34"38.</summary>
-    public static string FormatTime(float seconds)
+    /// <summary>Minutes, an apostrophe, seconds, a double quote, hundredths: 75438 hundredths (754.38 s) read 12'34"38.</summary>
+    public static string FormatTime(long hundredths)
     {
-        var whole = (int)seconds;
-        var hundredths = (int)((seconds - whole) * 100f);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}'{1:00}\"{2:00}", whole / 60, whole % 60, hundredths);
+        var whole = hundredths / 100;
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}'{1:00}\"{2:00}", whole / 60, whole % 60, hundredths % 100);
     }
 
     /// <summary>"1" for each hit point left, then "0" for each one lost.</summary>

@@ -36,10 +36,10 @@ public sealed partial class MainSceneController
         record.continue_hp = _player?.MaxHP ?? PlayerAgent.StartHP;
         record.continue_jump = _player?.totalJump ?? 0;
         record.continue_state = state;
-        record.continue_time = (int)elapsedTime;
+        record.continue_time = PlayWholeSeconds;
         record.continue_mode = Config.Instance?.Mode ?? 0;
         record.continue_gameover = GameoverCount;
-        record.continue_adtime = (int)elapsedTime;
+        record.continue_adtime = PlayWholeSeconds;
         // A save the disk refused has been logged; the notice would claim otherwise.
         if (!record.SetContinueState()) return;
         if (_quickSaveNotice is { IsRunning: true }) Runtime.Routines.Stop(_quickSaveNotice);

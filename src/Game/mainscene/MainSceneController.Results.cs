@@ -59,7 +59,7 @@ public sealed partial class MainSceneController
     {
         1 => SystemManager.userInfo?.name ?? "",
         2 => RecordHeight.ToString(CultureInfo.InvariantCulture) + "m",
-        3 => FormatTime(elapsedTime),
+        3 => FormatTime(PlayHundredths),
         4 => (_player?.totalJump ?? 0).ToString(CultureInfo.InvariantCulture) + "回",
         _ => null,
     };

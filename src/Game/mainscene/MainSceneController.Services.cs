@@ -46,13 +46,19 @@ public sealed partial class MainSceneController
     /// <summary>The pause button: pauses or resumes, sliding the pause backdrop in or out.</summary>
     public void _evClickPause()
     {
-        if (isPauseLock) return;
+        if (isPauseLock || RunWindowUp) return;
         isDisableTap = true;
         isPauseLock = true;
         isPause = !isPause;
         SystemManager.SetPauseToggle(isPause);
         StartRoutine(isPause ? _coOpenPause() : _coClosePause());
     }
+
+    /// <summary>
+    /// The game-over window, or a cleared run's ranks, retry and results, own the backdrop and the stopped clock, and
+    /// the pause button stays on screen while they slide in: a pause and resume then would undo both.
+    /// </summary>
+    private bool RunWindowUp => _gameOverWindowUp || updateRecordState != RecordIdle;
 
     private IEnumerator _coOpenPause()
     {

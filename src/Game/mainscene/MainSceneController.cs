@@ -30,7 +30,6 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     internal TrailController? trailController;
     internal TrailController? trailControllerEx;
     private UILine? tapPoints;
-    public float elapsedTime;
     public float globalTime;
     public bool isCalcMode;
     internal Vector3[] tapPositions = new Vector3[2];
@@ -148,12 +147,14 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         trailController = trailControllerEx = null;
         tapPoints = null;
         monsters.Clear();
-        elapsedTime = globalTime = 0f;
+        playClockSteps = 0;
+        globalTime = 0f;
         isCalcMode = false;
         tapPositions = new Vector3[2];
         force = Vector3.Zero;
         defaultTextJumpSize = Vector2.Zero;
         isWatchStop = isPause = isDisableTap = isPauseLock = false;
+        _gameOverOpen = _gameOverWindowUp = false;
         GameoverCount = 0;
         ResetGameClear();
         UnloadLevels();
@@ -173,7 +174,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         }
         reservedRemoveMonsters.Clear();
 
-        if (!isWatchStop && !InEventMode && !isForceWatchStop) elapsedTime += dt;
+        AdvancePlayClock();
         if (isPause) foreach (var h in Runtime.Effects.Live) h.Pause();
         else
         {
@@ -189,6 +190,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
             WakeupMonsters();
             foreach (var m in monsters) m.Proc();
         }
+        EndAimWhenStoryStarts();
         if (isPause) return;
 
         if (isCalcMode)
