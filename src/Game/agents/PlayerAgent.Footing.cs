@@ -18,6 +18,9 @@ public sealed partial class PlayerAgent
     private AgentFoot? foot;
     private readonly HashSet<Collider2D> supports = new();
 
+    /// <summary>Inactive, she hears of no contacts ending; she starts afresh when she is back.</summary>
+    protected override void OnDisable() => supports.Clear();
+
     public void OnCollisionStay2D(Collision2D collision)
     {
         if (!PhysicsAvailable || -collision.RelativeVelocity.Y > RisingSpeed || collision.Contacts.All(c => c.Normal.Y > SupportNormalY)) return;
