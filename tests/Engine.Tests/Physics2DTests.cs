@@ -88,6 +88,41 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
+    public void A_body_with_a_shape_on_a_child_hears_of_an_area_once_a_step_however_many_of_its_shapes_touch_it()
+    {
+        var area = Box("Area", new Vector2(0, 0), new Vector2(4, 1), trigger: true);
+        var areaLog = area.AddComponent<ContactLog>();
+        var body = Box("Body", new Vector2(0, 3), new Vector2(0.5f, 0.5f), BodyType2D.Dynamic);
+        var bodyLog = body.AddComponent<ContactLog>();
+        var foot = GameObject.Create("Foot", body.Transform);
+        foot.SetActive(false);
+        foot.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+        var footShape = foot.AddComponent<BoxCollider2D>();
+        footShape.Size = new Vector2(0.4f, 0.2f);
+        footShape.IsTrigger = true;
+        var footLog = foot.AddComponent<ContactLog>();
+        foot.SetActive(true);
+        var rb = body.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0f;
+        rb.Velocity = new Vector2(0, -5f);
+
+        Steps(60);
+
+        // The body's object hears of the area once a step, from the first of its shapes to touch it to the last to leave.
+        var heard = bodyLog.Events.Where(e => e.Other == "Area").Select(e => e.Kind).ToList();
+        Assert.Equal(["enter"], heard.Take(1));
+        Assert.Equal(["exit"], heard.TakeLast(1));
+        Assert.Equal(heard.Count - 2, heard.Count(k => k == "stay"));
+        // Its two shapes span 0.65 units: 1.65 units of travel through the area at 0.1 a step.
+        Assert.InRange(heard.Count, 16, 18);
+        // The foot's own object hears of its own contacts only, and the area of each of the two shapes.
+        Assert.Equal(["enter", "exit"], footLog.Events.Where(e => e.Kind != "stay").Select(e => e.Kind));
+        Assert.True(footLog.Events.Count < heard.Count);
+        foreach (var shape in new[] { "Body", "Foot" })
+            Assert.Equal(["enter", "exit"], areaLog.Events.Where(e => e.Other == shape && e.Kind != "stay").Select(e => e.Kind));
+    }
+
+    [Fact]
     public void A_landing_body_reports_a_collision_with_normal_and_impulse()
     {
         Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
@@ -159,6 +194,10 @@ public sealed class Physics2DTests : IDisposable
 
         Assert.Equal(new Vector2(0.5f, 0.25f), rb.Position, new ApproxVector(1e-4f));
         Assert.Equal(Vector2.Zero, rb.Velocity);
+        // What rode on it went with it at the speed of the move, and it stands still in a step without one.
+        Assert.Equal(new Vector2(25f, 12.5f), rb.StepVelocity, new ApproxVector(1e-2f));
+        Steps(1);
+        Assert.Equal(Vector2.Zero, rb.StepVelocity);
     }
 
     [Fact]

@@ -172,6 +172,25 @@ public sealed class Boss1MonsterTests : IDisposable
         Assert.Equal(_boss.MaxHP - 2, _boss.HP);
     }
 
+    [Fact]
+    public void Her_dive_into_it_in_a_stun_takes_a_hit_point_and_throws_her_back_the_way_she_came()
+    {
+        StunAgainst(-1f);
+        // It lies against the left wall: she comes down on it from the right.
+        var dive = new Vector2(-6, -6);
+        HeroineAt(2.5f, 2.5f);
+        _play.PlayerBody.Velocity = dive;
+
+        var steps = 0;
+        while (_boss.HP == _boss.MaxHP && steps++ < 50) _play.Frames(1);
+
+        Assert.Equal(_boss.MaxHP - 1, _boss.HP);
+        // Her x turned about (less the air drag of the step), thrown up at 8.
+        var thrown = _play.PlayerBody.Velocity;
+        Assert.InRange(thrown.X, -dive.X * 0.99f, -dive.X);
+        Assert.Equal(8f, thrown.Y);
+    }
+
     [Theory]
     [InlineData(0.1f, 1)]
     [InlineData(0.4f, 2)]

@@ -52,4 +52,47 @@ public sealed class FootingTests : IDisposable
         Assert.False(_play.Player.isGround);
         Assert.Equal(1, _play.Player.jumpCounter);
     }
+
+    /// <summary>
+    /// Standing still on the arena floor in the prayer of the last boss (it counts every step she stands), while a
+    /// kinematic box that touches her slides off sideways: over her head, or sunk in the floor under half of her.
+    /// </summary>
+    [Theory]
+    [InlineData(0.8f + 0.255f)]
+    [InlineData(-0.8f - 0.25f)]
+    public void Another_shape_she_touches_sliding_away_leaves_her_standing(float boxDy)
+    {
+        TestActors.Arena(_play);
+        _play.Frames(30);
+        var player = _play.Player;
+        (player.isPrayArea, player.boss5State, player.bossPrayAvailable) = (true, 1, true);
+        player.prayGodRay = GameObject.Create("GodRay", TestActors.AgentRoot(_play));
+        var box = GameObject.Create("Box", TestActors.AgentRoot(_play));
+        box.SetActive(false);
+        box.Layer = 3;
+        box.Transform.Position = player.GetPosition() + new Vector3(0, boxDy, 0);
+        var body = box.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType2D.Kinematic;
+        var shape = box.AddComponent<BoxCollider2D>();
+        (shape.Size, shape.Friction) = (new Vector2(1f, 0.5f), 0f);
+        box.SetActive(true);
+        _play.Frames(25);
+        var sound = player.GameObject.GetComponents<SoundSource>()[0];
+        var (cue, prayed) = (sound.CueName, player.pray);
+        Assert.True(player.isGround);
+
+        body.Velocity = new Vector2(3f, 0f);
+        var grounded = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            _play.Frames(1);
+            if (player.isGround) grounded++;
+        }
+
+        Assert.True(box.Transform.Position.X > player.GetPosition().X + 1f, "the box has slid off her");
+        Assert.Equal(40, grounded);
+        Assert.Equal(prayed + 40, player.pray);
+        Assert.Equal(cue, sound.CueName);
+        Assert.True(player.GetComponent<Animator>()!.GetBool("isGround"));
+    }
 }

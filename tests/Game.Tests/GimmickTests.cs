@@ -273,6 +273,8 @@ public sealed class GimmickTests : IDisposable
         var calls = 0;
         _play.Player.isWarpAvailable = available;
         _play.Player.damaging = damaging;
+        // A damage phase begins with her thrown off the ground; standing still, it would end at once.
+        if (damaging) _play.PlayerBody.Velocity = new Vector2(0, 3);
         _play.Player.eventMode = false;
         var warp = _play.Controller.AddMonsterFromResources("WarpArea", _play.Player.GetPosition())!.GetComponent<WarpArea>()!;
         warp.action = new UIEvent();

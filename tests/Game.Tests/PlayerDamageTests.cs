@@ -89,6 +89,38 @@ public sealed class PlayerDamageTests : IDisposable
         Assert.Equal(0, b.AttackAsked);
     }
 
+    /// <summary>A hit while she rides a moving floor; on it the damage phase ends when she is back on it, as on the stage.</summary>
+    [Theory]
+    [InlineData(-13)] // rising at about 2 units a second
+    [InlineData(0)]
+    [InlineData(13)]  // sinking
+    public void On_a_moving_floor_the_damage_phase_ends_when_she_lands_back_on_it(int moveRadiusY)
+    {
+        TestActors.Arena(_play);
+        var floor = _play.Controller.AddMonsterFromResources("MoveFloor", new Vector3(20, TestActors.ArenaFloor + 3, 0))!;
+        var mover = floor.GetComponent<MoveFloor>()!;
+        (mover.MoveRadius, mover.MoveRadiusY, mover.cycleTime) = (0, moveRadiusY, 40f);
+        Player.Transform.Position = new Vector3(20, TestActors.ArenaFloor + 3 + 0.35f + 0.8f, 0);
+        _play.Frames(30);
+        Assert.True(Player.isGround);
+
+        var (_, attacker) = TestActors.Attacker(_play, damage: 1, at: Player.GetPosition());
+        attacker.Throw = new Vector2(0, 6);
+        _play.Frames(1);
+        Assert.True(Player.damaging);
+
+        var phase = 0;
+        while (Player.damaging && phase++ < 200) _play.Frames(1);
+        var launchable = phase;
+        while (!Player.IsManipultable && launchable++ < 300) _play.Frames(1);
+
+        Assert.True(Player.isGround, "she is back on the floor");
+        // Thrown up off it at 4 to 8 units a second: back on it after 0.4 to 0.65 s (3 s on a rising one if she were judged against the stage).
+        Assert.InRange(phase, 15, 35);
+        // Then the half-second stun, from the step the phase ended.
+        Assert.InRange(launchable - phase, 24, 25);
+    }
+
     [Fact]
     public void A_hit_in_the_air_lasts_until_she_lands_then_she_is_stunned_for_half_a_second_and_blinks_for_three()
     {

@@ -9,6 +9,8 @@ namespace Engine;
 /// <summary>
 /// The 2D physics world. It never steps by itself: the game calls <see cref="Step"/>. After each step the contacts
 /// are compared with the previous step's and delivered as enter, stay (every step while they last) and exit.
+/// Trigger contacts reach an object once a step for each other shape, however many of its own shapes (or of its
+/// body's shapes) touch that shape: from the first to touch it until the last has left.
 /// </summary>
 public sealed class PhysicsWorld2D
 {
@@ -17,6 +19,10 @@ public sealed class PhysicsWorld2D
     private Dictionary<(Fixture, Fixture), bool> _current = new();
     private readonly Dictionary<Contact, (float Normal, float Tangent, float[] PerPoint)> _impulses = new();
     private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, ContactPoint2D[] Points)> _events = new();
+    /// <summary>Objects told of trigger contacts, with the other shape: this step's, the previous step's, and those told already this step.</summary>
+    private HashSet<(GameObject Receiver, Collider2D Other)> _touching = new();
+    private HashSet<(GameObject Receiver, Collider2D Other)> _touched = new();
+    private readonly HashSet<(GameObject Receiver, Collider2D Other)> _told = new();
 
     private enum ContactKind { Enter, Stay, Exit }
 
@@ -65,6 +71,7 @@ public sealed class PhysicsWorld2D
     {
         _current.Clear();
         _events.Clear();
+        _touching.Clear();
         foreach (var c in World.ContactList)
         {
             var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
@@ -73,23 +80,29 @@ public sealed class PhysicsWorld2D
             var key = (c.FixtureA, c.FixtureB);
             if (_current.ContainsKey(key)) continue;
             _current[key] = true;
+            if (trigger)
+            {
+                foreach (var receiver in ReceivingObjects(a)) _touching.Add((receiver, b));
+                foreach (var receiver in ReceivingObjects(b)) _touching.Add((receiver, a));
+            }
             // Points are read now: a handler may remove shapes, and with them the contacts of later events.
             _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? [] : Points(c)));
         }
         foreach (var key in _previous.Keys)
         {
             if (_current.ContainsKey(key)) continue;
-            if (key.Item1.Tag is Collider2D a && key.Item2.Tag is Collider2D b)
-                _events.Add((a, b, a.IsTrigger || b.IsTrigger, ContactKind.Exit, []));
+            if (key.Item1.Tag is Collider2D a && key.Item2.Tag is Collider2D b && !a.IsTrigger && !b.IsTrigger)
+                _events.Add((a, b, false, ContactKind.Exit, []));
         }
         (_previous, _current) = (_current, _previous);
 
+        _told.Clear();
         foreach (var (a, b, trigger, kind, points) in _events)
         {
             if (trigger)
             {
-                SendTrigger(a, b, kind);
-                SendTrigger(b, a, kind);
+                SendTrigger(a, b);
+                SendTrigger(b, a);
             }
             else
             {
@@ -98,6 +111,12 @@ public sealed class PhysicsWorld2D
                 SendCollision(new Collision2D(b, a, points.Select(p => p with { Normal = -p.Normal }).ToArray(), -relative), kind);
             }
         }
+        foreach (var (receiver, other) in _touched.Where(k => !_touching.Contains(k)).ToList())
+        {
+            if (!receiver.ActiveInHierarchy) continue;
+            foreach (var h in Handlers<ITriggerHandler2D>(receiver)) h.OnTriggerExit2D(other);
+        }
+        (_touched, _touching) = (_touching, _touched);
     }
 
     /// <summary>
@@ -111,7 +130,7 @@ public sealed class PhysicsWorld2D
         return nkast.Aether.Physics2D.Collision.Collision.TestOverlap(c.FixtureA.Shape, c.ChildIndexA, c.FixtureB.Shape, c.ChildIndexB, ref xfA, ref xfB);
     }
 
-    private static Vector2 Velocity(Collider2D c) => c.AttachedRigidbody?.Velocity ?? Vector2.Zero;
+    private static Vector2 Velocity(Collider2D c) => c.AttachedRigidbody?.StepVelocity ?? Vector2.Zero;
 
     private ContactPoint2D[] Points(Contact c)
     {
@@ -127,30 +146,42 @@ public sealed class PhysicsWorld2D
         return points;
     }
 
-    /// <summary>Handlers on the collider's object, and on its body's object when that is another one.</summary>
-    private static IEnumerable<T> Receivers<T>(Collider2D self) where T : class
+    /// <summary>The collider's object, and its body's object when that is another one.</summary>
+    private static IEnumerable<GameObject> ReceivingObjects(Collider2D self)
     {
-        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) yield break;
-        foreach (var h in self.GameObject.GetComponents<T>())
-            if (h is Component { IsActiveAndEnabled: true }) yield return h;
-        if (self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject && rb.GameObject.ActiveInHierarchy)
-            foreach (var h in rb.GameObject.GetComponents<T>())
-                if (h is Component { IsActiveAndEnabled: true }) yield return h;
+        yield return self.GameObject;
+        if (self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject) yield return rb.GameObject;
     }
 
-    private static void SendTrigger(Collider2D self, Collider2D other, ContactKind kind)
+    private static List<T> Handlers<T>(GameObject receiver) where T : class =>
+        receiver.GetComponents<T>().Where(h => h is Component { IsActiveAndEnabled: true }).ToList();
+
+    /// <summary>Handlers on the collider's object and on its body's object, while the collider is in play.</summary>
+    private static IEnumerable<T> Receivers<T>(Collider2D self) where T : class
     {
-        foreach (var h in Receivers<ITriggerHandler2D>(self).ToList())
+        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return [];
+        return ReceivingObjects(self).Where(o => o.ActiveInHierarchy).SelectMany(Handlers<T>).ToList();
+    }
+
+    /// <summary>Tells each receiving object of <paramref name="self"/> of <paramref name="other"/>, unless another of its shapes did this step.</summary>
+    private void SendTrigger(Collider2D self, Collider2D other)
+    {
+        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
+        foreach (var receiver in ReceivingObjects(self).ToList())
         {
-            if (kind == ContactKind.Enter) h.OnTriggerEnter2D(other);
-            else if (kind == ContactKind.Stay) h.OnTriggerStay2D(other);
-            else h.OnTriggerExit2D(other);
+            if (!receiver.ActiveInHierarchy || !_told.Add((receiver, other))) continue;
+            var lasting = _touched.Contains((receiver, other));
+            foreach (var h in Handlers<ITriggerHandler2D>(receiver))
+            {
+                if (lasting) h.OnTriggerStay2D(other);
+                else h.OnTriggerEnter2D(other);
+            }
         }
     }
 
     private static void SendCollision(Collision2D collision, ContactKind kind)
     {
-        foreach (var h in Receivers<ICollisionHandler2D>(collision.Self).ToList())
+        foreach (var h in Receivers<ICollisionHandler2D>(collision.Self))
         {
             if (kind == ContactKind.Enter) h.OnCollisionEnter2D(collision);
             else if (kind == ContactKind.Stay) h.OnCollisionStay2D(collision);

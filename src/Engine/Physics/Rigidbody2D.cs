@@ -24,6 +24,7 @@ public sealed class Rigidbody2D : Component
     private PhysicsWorld2D? _world;
     private (Vector2 Position, float Angle) _lastPose;
     private Vector2? _moveTarget;
+    private Vector2? _moveVelocity;
     private BodyType2D _bodyType = BodyType2D.Dynamic;
     private float _mass = 1f;
     private float _linearDrag;
@@ -76,6 +77,12 @@ public sealed class Rigidbody2D : Component
         get => _body is null ? Vector2.Zero : ToNumerics(_body.LinearVelocity);
         set { if (_body != null) _body.LinearVelocity = ToAether(value); }
     }
+
+    /// <summary>
+    /// How fast the body went in the last step: its velocity, or for a kinematic move the speed that carried it to
+    /// its target (its velocity is zero again once the move is done). What rides on it moved with this speed.
+    /// </summary>
+    public Vector2 StepVelocity => _moveVelocity ?? Velocity;
 
     public float AngularVelocityDegrees
     {
@@ -179,6 +186,7 @@ public sealed class Rigidbody2D : Component
     internal void AfterStep()
     {
         if (_body is null) return;
+        _moveVelocity = _moveTarget != null ? ToNumerics(_body.LinearVelocity) : null;
         if (_moveTarget != null) { _moveTarget = null; _body.LinearVelocity = AVec.Zero; }
         var p = ToNumerics(_body.Position);
         var z = Transform.Position.Z;

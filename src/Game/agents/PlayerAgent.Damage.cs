@@ -143,8 +143,8 @@ public sealed partial class PlayerAgent : ITriggerHandler2D, ICollisionHandler2D
         else
         {
             activatePhysics = true;
-            // A hit while she stands throws her up from the ground her foot still touches: she has landed only once she no longer rises.
-            if (((isGround && Velocity.Y <= 0f) || damagingTime < 0f) && damaging) EndDamage();
+            // A hit while she stands throws her up from the ground her foot still touches: she has landed only once she no longer rises off it.
+            if ((Landed || damagingTime < 0f) && damaging) EndDamage();
         }
         foreach (var c in ownShapes) c.Enabled = activatePhysics;
     }

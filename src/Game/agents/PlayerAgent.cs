@@ -79,6 +79,7 @@ public sealed partial class PlayerAgent : IAgent
         prevPosition = Transform.Position;
         rigidBody = GetComponent<Rigidbody2D>();
         ownShapes = GameObject.GetComponents<Collider2D>();
+        foot = GetComponentInChildren<AgentFoot>();
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         sprite = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>();
         var sources = GameObject.GetComponents<SoundSource>();
@@ -155,13 +156,6 @@ public sealed partial class PlayerAgent : IAgent
         animator?.SetBool("isGround", true);
         animator?.SetBool("isJump", false);
         animator?.ResetTrigger("triggerSecond");
-    }
-
-    public override void ResetGround()
-    {
-        if (!PhysicsAvailable) return;
-        isGround = false;
-        animator?.SetBool("isGround", false);
     }
 
     public override void KeepPosition()
