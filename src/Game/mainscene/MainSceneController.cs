@@ -187,8 +187,10 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         if (!InEventMode)
         {
             WakeupMonsters();
+            ReleaseActorsFromStory();
             foreach (var m in monsters) m.Proc();
         }
+        else HoldActorsForStory();
         if (isPause) return;
 
         if (isCalcMode)
