@@ -26,12 +26,17 @@ public sealed partial class MainSceneController
         }
     }
 
-    /// <summary>The first step after a story event, once they are awake: the bodies move on as they did when it began.</summary>
+    /// <summary>The first step after a story event: the bodies move on as they did when it began.</summary>
     private void ReleaseActorsFromStory()
     {
         if (_heldForStory.Count == 0) return;
         foreach (var (actor, held) in _heldForStory)
-            if (!actor.GameObject.IsDestroyed && actor.GetComponent<Rigidbody2D>() is { } body) body.Velocity = held.Velocity;
+        {
+            if (actor.GameObject.IsDestroyed || actor.GetComponent<Rigidbody2D>() is not { } body) continue;
+            // Woken here, not left to the actor: some actors' own wake-up does nothing.
+            body.WakeUp();
+            body.Velocity = held.Velocity;
+        }
         _heldForStory.Clear();
     }
 }

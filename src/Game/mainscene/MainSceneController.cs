@@ -186,8 +186,8 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         _player?.Proc();
         if (!InEventMode)
         {
-            WakeupMonsters();
             ReleaseActorsFromStory();
+            WakeupMonsters();
             foreach (var m in monsters) m.Proc();
         }
         else HoldActorsForStory();
