@@ -6,7 +6,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
     public const string Usage = """
         Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...] [--drag X1,Y1:X2,Y2@F ...]
                              [--event NAME@F] [--fatal-hit F] [--quick-save N@F] [--game-clear F]
-                             [--boss-step S@F] [--boss-hit F] [--type TEXT@F] [--packages]
+                             [--boss-step S@F] [--boss-hit F] [--type TEXT@F] [--packages] [--debug-line] [--stage N] [--at X,Y]
           --headless        run without a window or sound (60 frames unless --frames is given)
           --frames N        stop after N frames
           --screenshot F    save the last frame as a PNG (needs --frames)

@@ -9,6 +9,9 @@ public static class Program
 {
     public const string Title = "Emilia's Ascent";
 
+    /// <summary>Every switch, one a line: the start point's switches follow the others on lines of their own.</summary>
+    public static string HelpText => LaunchOptions.Usage + Environment.NewLine + StartPoint.Usage;
+
     public static int Main(string[] args)
     {
         LaunchOptions options;
@@ -21,10 +24,10 @@ public static class Program
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(LaunchOptions.Usage + StartPoint.Usage);
+            Console.Error.WriteLine(HelpText);
             return 2;
         }
-        if (options.ShowHelp) { Console.WriteLine(LaunchOptions.Usage + StartPoint.Usage); return 0; }
+        if (options.ShowHelp) { Console.WriteLine(HelpText); return 0; }
 
         var storage = PersistentStorage.Default();
         using var log = new Log(storage.LogFilePath);

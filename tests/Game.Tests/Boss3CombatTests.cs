@@ -232,6 +232,39 @@ public sealed class Boss3CombatTests
         Assert.Equal("Wait", arena.State);
     }
 
+    public enum Busy { Waiting, Sliding, Swinging }
+
+    [Theory]
+    // what it is doing when she dives onto it, whether the dive takes a hit point
+    [InlineData(Busy.Waiting, true)]
+    [InlineData(Busy.Sliding, false)]
+    [InlineData(Busy.Swinging, false)]
+    public void Her_real_dive_onto_it_bounces_her_but_hurts_it_only_while_it_neither_slides_nor_swings(Busy busy, bool hurts)
+    {
+        using var arena = new Boss3Arena(5);
+        var boss = arena.Boss;
+        // Its blade and slide would stun her, and a stunned dive counts for nothing anyway.
+        arena.Player.forceInvincible = true;
+        if (busy == Busy.Sliding) arena.StepsUntil(() => boss.IsSliding, what: "the slide");
+        else boss.attackWait = HoldCycle;
+        if (busy == Busy.Swinging) arena.Animator.Play("Attack2");
+
+        // Falling fast onto its head, keeping pace with it.
+        var heroine = arena.Player.GetComponent<Rigidbody2D>()!;
+        heroine.GravityScale = 2.5f;
+        heroine.Position = new Vector2(boss.GetPosition().X, boss.GetPosition().Y + 3.2f);
+        heroine.Velocity = new Vector2(arena.BossBody.Velocity.X, -14f);
+        arena.StepsUntil(() => heroine.Velocity.Y > 0f, limit: 20, what: "the bounce off its head");
+
+        Assert.Equal(hurts ? 4 : 5, boss.HP);
+        Assert.Equal(hurts, boss.IsDamaging);
+        if (busy != Busy.Sliding) return;
+        // The slide goes on into the far wall and ends there as ever.
+        arena.StepsUntil(() => !boss.IsSliding, limit: 40, what: "the slide to end at the wall");
+        Assert.InRange(boss.GetPosition().X, Boss3Arena.LeftWallInside, Boss3Arena.LeftWallInside + 1.5f);
+        Assert.Equal(Vector2.Zero, arena.BossBody.Velocity);
+    }
+
     private sealed class NearVector(float eps) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= eps;

@@ -148,6 +148,31 @@ public sealed class Boss4PatternTests : IDisposable
     }
 
     [Theory]
+    // hit points and the first decision: one side dash at 40, or the angry volley ending in two dashes at 50
+    [InlineData(5, 1)]
+    [InlineData(3, 0)]
+    public void After_its_side_dashes_it_turns_back_to_face_the_camera_upright_and_unmirrored(int hp, int pattern)
+    {
+        _arena.Fighting(hp, pattern);
+        var model = Boss.rotateTarget!;
+        var picture = model.GetComponent<SpriteRenderer>()!;
+        var turnedAside = false;
+        _arena.RunUntil(() => _arena.State == "Attack1_2", 1200);
+        _arena.RunUntil(() => _arena.State != "Attack1_2", 300, eachStep: () => turnedAside |= picture.FlipX || MathF.Abs(model.Transform.LocalEulerAngles.Z) > 1f);
+        Assert.True(turnedAside, "the dash turned it along its way");
+
+        // Back above the middle and sinking to rest, with time for the turn to ease out.
+        _arena.RunUntil(() => Boss.fallingWait <= 0f, 300);
+        _arena.Frames(20);
+
+        Assert.Equal("Idle", _arena.State);
+        var lean = model.Transform.LocalEulerAngles.Z;
+        Assert.True(MathF.Min(MathF.Abs(lean), 360f - MathF.Abs(lean)) < 1f, $"leaning {lean}°");
+        Assert.False(picture.FlipX);
+        Assert.Equal(Boss4Monster.PictureTurn(Boss4Monster.FacingCamera), Boss4Monster.PictureTurn(Boss.rot));
+    }
+
+    [Theory]
     [InlineData(30f, 900f)]
     [InlineData(-30f, 700f)]
     [InlineData(2.5f, 827f)]

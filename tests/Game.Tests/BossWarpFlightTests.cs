@@ -35,25 +35,50 @@ public sealed class BossWarpFlightTests
         if (beaten == 1) (p.boss1State, p.boss1Event) = (2, 1);
         if (beaten == 2) (p.boss2State, p.boss2Event) = (2, 1);
         if (beaten == 3) (p.boss3State, p.boss3Event) = (2, 1);
-        var warp = run.Runtime.Find(warpPath, includeInactive: true)!;
         var arrival = run.Runtime.Find(arrivalPath, includeInactive: true)!;
-        warp.SetActive(true);
-        p.Transform.Position = warp.Transform.Position;
-        p.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
 
-        var launched = false;
-        var frames = 0;
-        for (; frames < 250 && !(launched && !p.eventMode); frames++)
-        {
-            run.Frames(1);
-            launched |= p.eventMode;
-        }
+        Fly(run, warpPath);
 
-        Assert.True(launched, "the warp launched her");
         // Ended by the area (some arrivals place her themselves), not by falling back onto the warp.
         Assert.False(p.eventMode, $"her flight missed {arrivalPath} (she is at {p.GetPosition()})");
         var box = arrival.GetComponent<BoxCollider2D>()!;
         Assert.True(p.GetPosition().Y > arrival.Transform.Position.Y - box.Size.Y / 2f - 1f, $"she fell back to {p.GetPosition()}");
+    }
+
+    /// <summary>Puts her on the warp, opened, and steps until its flight has launched her and ended.</summary>
+    private static void Fly(StageRun run, string warpPath)
+    {
+        var p = run.Player;
+        var warp = run.Runtime.Find(warpPath, includeInactive: true)!;
+        warp.SetActive(true);
+        p.Transform.Position = warp.Transform.Position;
+        p.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        var launched = false;
+        for (var frames = 0; frames < 250 && !(launched && !p.eventMode); frames++)
+        {
+            run.Frames(1);
+            launched |= p.eventMode;
+        }
+        Assert.True(launched, "the warp launched her");
+    }
+
+    [Fact]
+    public void Arriving_in_the_next_stage_saves_the_checkpoint_with_her_maximum_hit_points_not_what_is_left_of_them()
+    {
+        using var run = new StageRun(1, monsters: false);
+        var p = run.Player;
+        (p.boss1State, p.boss1Event) = (2, 1);
+        // Two hearts picked up on the way, and most of her health lost since.
+        p.HealthUp();
+        p.HealthUp();
+        p.HP = 2;
+
+        Fly(run, "Stage1/Events/Boss1Warp");
+
+        Config.Load();
+        var saved = new UserInfoContinue();
+        saved.GetContinueState();
+        Assert.Equal((1, PlayerAgent.StartHP + 2), (saved.continue_state, saved.continue_hp));
     }
 
     [Fact]

@@ -100,6 +100,52 @@ public sealed class EventControllerTests : IDisposable
         Assert.False(Events.eventMode);
     }
 
+    /// <summary>A story script of the test's own, laid over the game's content as "Event/{name}".</summary>
+    private void WriteScript(string name, string text)
+    {
+        var path = Path.Combine(_story.Play.Runtime.Content.Root, "Event", name + EventController.ScriptExtension);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    [Fact]
+    public void A_script_caught_in_a_jump_loop_without_a_pause_ends_with_a_warning_and_runs_its_end_action()
+    {
+        WriteScript("Looping", "EVENTLOCK\nMSGBOX NULL, \"round and round\"\n:top\nBGM BGM01\nGOTO top\nEVENTUNLOCK");
+        var ended = 0;
+        Events.LoadEvent("Looping", () => ended++);
+
+        _story.FramesUntil(() => !Events.eventMode, 200);
+
+        Assert.Equal(1, ended);
+        Assert.False(Events.eventLock);
+        Assert.Single(_story.Log, l => l.Level == LogLevel.Warning && l.Message.Contains("loops without a pause"));
+        // Play goes on: the clock runs again, and the overlay the script left in goes out.
+        var clock = _story.Play.Controller.elapsedTime;
+        _story.Frames(30);
+        Assert.True(_story.Play.Controller.elapsedTime > clock);
+        Assert.Equal(400f, Events.mainSceneEvent!.Transform.LocalPosition.X);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void A_box_left_open_to_continue_by_the_last_message_closes_with_the_script_and_the_next_event_opens_it_afresh()
+    {
+        Events.LoadEventDirectly("EVENTLOCK\nMSGBOX PLAYER, \"last words#\"\nEVENTUNLOCK");
+        _story.FramesUntil(() => !Events.eventMode, 200);
+        _story.FramesUntil(() => _story.Box.state == MSGBOX_STATE.NONE, 30);
+        var frame = _story.Box.images["MsgBox"];
+        Assert.Equal((0f, 400f), (frame.Alpha, frame.Transform.LocalPosition.X));
+
+        Events.LoadEventDirectly("MSGBOX BOSS1, \"hello\"");
+        _story.Frames(1);
+
+        Assert.Equal(MSGBOX_STATE.SHOW, _story.Box.state);
+        _story.FramesUntil(() => _story.Box.state == MSGBOX_STATE.TALK, 20);
+        Assert.Equal((1f, 0f), (frame.Alpha, frame.Transform.LocalPosition.X));
+        Assert.Equal("キングヘッジホッグ：", _story.Box.texts["Name"].Text);
+    }
+
     [Fact]
     public void Eventlock_grows_the_bars_and_eventunlock_takes_the_overlay_out_half_a_second_later()
     {

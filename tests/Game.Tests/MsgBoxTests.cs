@@ -77,6 +77,30 @@ public sealed class MsgBoxTests : IDisposable
         Assert.Equal("CursorMove", SystemManager.Instance!.SystemSESource!.CueName);
     }
 
+    [Theory]
+    // whether the finger went down while the text was still being revealed, or as the press that ended the wait before
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finger_held_down_does_not_skip_a_wait_only_a_new_press_does(bool pressedDuringTheText)
+    {
+        var input = _story.Play.Engine.Pointer;
+        var at = _story.Play.Window(StoryScene.BoxPoint);
+        Say("NULL", pressedDuringTheText ? "a long first line to read@" : "one@two@");
+        if (!pressedDuringTheText) _story.FramesUntil(() => Box.state == MSGBOX_STATE.WAIT);
+        input.Hold(at, frames: 120).Release();
+        if (!pressedDuringTheText) _story.FramesUntil(() => Box.state == MSGBOX_STATE.TALK, 3);
+
+        _story.FramesUntil(() => Box.state == MSGBOX_STATE.WAIT);
+        while (input.Pending > 1) _story.Frames(1);
+        Assert.Equal(MSGBOX_STATE.WAIT, Box.state);
+        // Lifting the finger is no press either.
+        _story.Frames(5);
+        Assert.Equal(MSGBOX_STATE.WAIT, Box.state);
+
+        _story.Tap();
+        _story.FramesUntil(() => Box.state != MSGBOX_STATE.WAIT, 3);
+    }
+
     [Fact]
     public void The_next_button_blinks_eight_steps_on_and_eight_off_while_waiting()
     {

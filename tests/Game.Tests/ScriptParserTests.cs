@@ -229,13 +229,15 @@ public sealed class ScriptParserTests : IDisposable
     }
 
     [Fact]
-    public void A_jump_loop_without_a_pause_returns_and_is_reported_once()
+    public void A_jump_loop_without_a_pause_is_reported_once_and_ends_the_script_there()
     {
-        Load(":top\nGAMECLEAR\nGOTO top");
+        Load("EVENTLOCK\n:top\nGAMECLEAR\nGOTO top\nFOCUSCHARA PLAYER");
 
         Assert.True(_parser.Next());
-        Assert.True(_parser.Next());
+        Assert.False(_parser.Next());
 
+        Assert.Equal(0, _parser.eventCtr);
+        Assert.Equal(["BEGIN"], _runner.Calls);
         Assert.Single(Warnings, w => w.Contains("loops without a pause"));
     }
 }

@@ -178,6 +178,24 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, Achievement.CORVANE)]
+    [InlineData(1, Achievement.SMASH)]
+    [InlineData(2, Achievement.ORIGINAL)]
+    public void The_achievements_screen_names_each_modes_clear_as_the_title_names_the_mode(int mode, Achievement clear)
+    {
+        _screen.Boot($"\"Mode\":{mode}");
+        _screen.UntilMenu();
+        var modeName = Title.texts["Mode"].Text.Trim('≪', '≫');
+
+        _screen.Tap(new Vector2(-60, -22));
+        _screen.Until(() => Title.status == TitleSceneController.Status.SUB, "the ranking window");
+        _screen.Tap(new Vector2(0, -144));
+
+        var shown = _screen.Part<UIText>($"/{AchievementsScreen.RootName}/Window/Name_{SystemManager.AchievementId(clear)}").Text;
+        Assert.Equal(modeName + "でクリア", shown);
+    }
+
+    [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 3)]
     public void A_new_or_continued_run_starts_the_play_scene_and_hides_the_title(bool resume, int stage)

@@ -45,7 +45,7 @@ public sealed partial class Boss3Monster : ICollisionHandler2D, ITriggerHandler2
     private void StruckByIce(GameObject block)
     {
         if (ice is null || block != ice.GameObject) return;
-        var open = !InState("Slide") && !InState("Attack1") && !InState("Attack2") && !moveForce && player is { IsDamaging: false };
+        var open = IsOpenToHits && player is { IsDamaging: false };
         if (open && player is { HP: 0 }) return;
         ShatterIce();
         if (!open) return;
@@ -54,6 +54,9 @@ public sealed partial class Boss3Monster : ICollisionHandler2D, ITriggerHandler2
         isDamaging = true;
         TakeHit();
     }
+
+    /// <summary>Neither sliding nor swinging its sword: only then does anything hurt it.</summary>
+    private bool IsOpenToHits => !InState("Slide") && !InState("Attack1") && !InState("Attack2") && !moveForce;
 
     private void ShatterIce()
     {
@@ -106,11 +109,12 @@ public sealed partial class Boss3Monster : ICollisionHandler2D, ITriggerHandler2
 
     /// <summary>
     /// A fast dive onto it also takes a hit point, once, and plays the damage animation, whose end lets the cycle go
-    /// on (without it the cycle would stand still for good).
+    /// on (without it the cycle would stand still for good). As with the ice, not while it slides or swings: the
+    /// damage animation would cut the slide short of its wall, leaving it pinned there and still harmful.
     /// </summary>
     public override void CalcDamage(Vector2 vel)
     {
-        if (!IsDive(vel) || player is { HP: 0 } || isDamaging || isDead) return;
+        if (!IsDive(vel) || !IsOpenToHits || player is { HP: 0 } || isDamaging || isDead) return;
         PlayVoice("Voice_Damage");
         isDamaging = true;
         animator?.SetTrigger("DamageTrigger");

@@ -122,7 +122,7 @@ public sealed partial class Boss4Monster
                 internalVel = Vector3.Zero;
                 animWaitTime = 1.5f;
                 upWait = 1.5f;
-                rotDest = rotDest with { Y = 180f, Z = 0f };
+                TurnBackToCamera();
                 nowPattern = 5;
                 break;
             case 5:
@@ -290,6 +290,7 @@ public sealed partial class Boss4Monster
         if (dashCtr != 1)
         {
             EndDashes("Attack1_3", 4f, 3f);
+            TurnBackToCamera();
             return;
         }
         PlaySE("Wind");
@@ -305,6 +306,9 @@ public sealed partial class Boss4Monster
         rotDest = rot = fromRight ? new Vector3(rotDest.X, -90f, 90f) : new Vector3(rotDest.X, 90f, -90f);
         internalVel = new Vector3(fromRight ? -speed : speed, 0f, 0f);
     }
+
+    /// <summary>Turns back to face the camera over the next frames, keeping its pitch.</summary>
+    private void TurnBackToCamera() => rotDest = rotDest with { Y = FacingCamera.Y, Z = FacingCamera.Z };
 
     /// <summary>The angry volley's rain ends in two side dashes, the second from the other side.</summary>
     private void PrepareAngryDoubleDash()

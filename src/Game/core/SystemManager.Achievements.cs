@@ -18,7 +18,7 @@ public sealed partial class SystemManager
         ("emilias_ascent.boss4", "天空の主を倒した"),
         ("emilias_ascent.no_continue", "コンティニューなしでクリア"),
         ("emilias_ascent.original", "オリジナルモードでクリア"),
-        ("emilias_ascent.corvane", "コルヴェインモードでクリア"),
+        ("emilias_ascent.corvane", "コルヴァンモードでクリア"),
         ("emilias_ascent.smash", "スマッシュモードでクリア"),
     ];
 

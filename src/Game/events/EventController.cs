@@ -56,6 +56,11 @@ public sealed partial class EventController : Component, IStoryEvents, IScriptRu
         if (boxRunning) return;
         if (scriptParser.Next()) return;
         eventMode = false;
+        // The box does not outlast its script: one left open to continue would swap the next event's first message
+        // in place instead of opening for it.
+        _msgBox?.CloseContinued();
+        // A script that ended without unlocking (cut short, as a jump loop is) still takes its overlay out.
+        if (eventLock) EndEvent();
         eventLock = false;
         _eventEndCallback?.Invoke();
     }

@@ -121,6 +121,14 @@ public sealed partial class MsgBox : Component
         StartRoutine(_CoShowWindow());
     }
 
+    /// <summary>Closes a box left open by a continue marker; a box in any other state opens and closes by itself.</summary>
+    public void CloseContinued()
+    {
+        if (state != MSGBOX_STATE.CONTINUE) return;
+        state = MSGBOX_STATE.CLOSE;
+        StartRoutine(_CoCloseWindow());
+    }
+
     /// <summary>The name shown for a speaker; "NULL" is narration (no name, the narration text widget).</summary>
     private string SpeakerName(string identifier)
     {

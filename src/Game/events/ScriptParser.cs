@@ -15,7 +15,6 @@ public sealed class ScriptParser
 
     private readonly Func<IScriptRunner?> _runner;
     private bool _stop;
-    private bool _loopReported;
 
     /// <summary>Runs against the event runner of the running play scene.</summary>
     public ScriptParser() : this(static () => MainSceneController.Instance?.eventController as IScriptRunner) { }
@@ -28,7 +27,6 @@ public sealed class ScriptParser
         eventScript = (eventStr.Trim().Replace("\r", "") + "\n").Split('\n').ToList();
         eventVariables.Clear();
         eventCtr = 0;
-        _loopReported = false;
         return true;
     }
 
@@ -42,11 +40,12 @@ public sealed class ScriptParser
         _stop = false;
         while (!_stop && eventCtr < eventScript.Count)
         {
-            // More lines than the script has means a jump loop without a pause: it would never return.
+            // More lines than the script has means a jump loop without a pause: the same lines would run again at
+            // every step for ever, and the event would never end. The script ends instead (at the next call).
             if (taken == eventScript.Count)
             {
-                if (!_loopReported && Runtime.HasCurrent) Runtime.Current.Log.Warning($"Event script loops without a pause at line {eventCtr + 1}; it goes on at the next step.");
-                _loopReported = true;
+                if (Runtime.HasCurrent) Runtime.Current.Log.Warning($"Event script loops without a pause at line {eventCtr + 1}; the script ends there.");
+                eventCtr = eventScript.Count;
                 return true;
             }
             var line = eventScript[eventCtr];

@@ -187,9 +187,11 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         _player?.Proc();
         if (!InEventMode)
         {
+            ReleaseActorsFromStory();
             WakeupMonsters();
             foreach (var m in monsters) m.Proc();
         }
+        else HoldActorsForStory();
         EndAimWhenStoryStarts();
         if (isPause) return;
 
