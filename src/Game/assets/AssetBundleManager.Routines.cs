@@ -75,14 +75,18 @@ public sealed partial class AssetBundleManager
                 var bundle = request.Package!;
                 if (bundle.Contains(CRYPTO_SIGN + bundle.Name))
                 {
-                    if (DecryptingAssetBundle(bundle) is not { } opened)
+                    // Its first use reads the cipher settings from the content, which belongs to the main thread.
+                    _ = AESCryption.Config;
+                    var wrapper = bundle;
+                    var decrypting = Task.Run(() => Decrypt(wrapper));
+                    yield return new WaitUntil(() => decrypting.IsCompleted);
+                    if (Opened(bundle, decrypting.Result) is not { } opened)
                     {
                         cache.ClearCachedVersions(name);
                         update(0, fileIndex, false, $"{name} could not be decrypted.");
                         yield break;
                     }
                     bundle = opened;
-                    yield return null;
                 }
                 Keep(name, bundle);
                 foreach (var scenePath in bundle.ScenePaths)
