@@ -187,6 +187,18 @@ public class PackageCacheTests
     }
 
     [Fact]
+    public void A_downloaded_package_is_inflated_in_the_background_not_in_the_poll_that_sees_the_download_end()
+    {
+        using var engine = new TestEngine();
+        var (cache, _) = Make(engine);
+
+        var request = cache.Request(Address, 1);
+        // The download has ended at once; this poll only hands the bytes to the thread pool.
+        Assert.False(request.IsDone);
+        Assert.Equal("level9", Finished(request).Package!.Name);
+    }
+
+    [Fact]
     public void With_a_published_crc_only_those_bytes_are_used_or_kept()
     {
         using var engine = new TestEngine();
