@@ -36,7 +36,30 @@ public class ContentPackageTests
         { "index names nothing", ZipWith((ContentPackage.IndexEntry, """{"scenes":[]}""")) },
         { "index unreadable", ZipWith((ContentPackage.IndexEntry, "{")) },
         { "lists a scene it lacks", ZipWith((ContentPackage.IndexEntry, """{"name":"x","scenes":["scenes/A.scene.json"]}""")) },
+        { "lists a scene without a path", ZipWith((ContentPackage.IndexEntry, """{"name":"x","scenes":[null]}""")) },
+        { "a file altered after it was written", Patched(ZipWith((ContentPackage.IndexEntry, """{"name":"x"}"""), ("a.txt", "packaged")), "packaged", "PACKAGED") },
+        { "a file larger than its stated size", StatedSmaller(ZipWith((ContentPackage.IndexEntry, """{"name":"x"}"""), ("a.txt", new string('a', 5000)))) },
+        { "a file over the size limit", ContentPackage.Build("x", new Dictionary<string, byte[]> { ["a.bin"] = new byte[ContentPackage.MaxEntryBytes + 1] }) },
     };
+
+    /// <summary>The bytes with the last occurrence of <paramref name="from"/> replaced by as many other bytes.</summary>
+    private static byte[] Patched(byte[] bytes, string from, string to)
+    {
+        var at = Encoding.Latin1.GetString(bytes).LastIndexOf(from, StringComparison.Ordinal);
+        var copy = (byte[])bytes.Clone();
+        Encoding.Latin1.GetBytes(to).CopyTo(copy, at);
+        return copy;
+    }
+
+    /// <summary>The zip with the last entry's stated inflated size (local header and directory) cut to 10 bytes.</summary>
+    private static byte[] StatedSmaller(byte[] zip)
+    {
+        var copy = (byte[])zip.Clone();
+        var text = Encoding.Latin1.GetString(copy);
+        foreach (var (signature, sizeAt) in new[] { ("PK\u0003\u0004", 22), ("PK\u0001\u0002", 24) })
+            BitConverter.GetBytes(10).CopyTo(copy, text.LastIndexOf(signature, StringComparison.Ordinal) + sizeAt);
+        return copy;
+    }
 
     [Theory]
     [MemberData(nameof(NotPackages))]
@@ -46,13 +69,14 @@ public class ContentPackageTests
         Assert.False(string.IsNullOrWhiteSpace(ex.Message), why);
     }
 
+    /// <summary>A zip of the entries stored uncompressed, so their bytes can be found and altered.</summary>
     private static byte[] ZipWith(params (string Path, string Text)[] entries)
     {
         using var output = new MemoryStream();
         using (var zip = new System.IO.Compression.ZipArchive(output, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
             foreach (var (path, text) in entries)
             {
-                using var s = zip.CreateEntry(path).Open();
+                using var s = zip.CreateEntry(path, System.IO.Compression.CompressionLevel.NoCompression).Open();
                 s.Write(Utf8(text));
             }
         return output.ToArray();
@@ -99,6 +123,13 @@ public class PackageCacheTests
 
     private const string Address = "http://site/assets/level9";
 
+    /// <summary>The request once done; opening a package runs in the background.</summary>
+    private static PackageRequest Finished(PackageRequest request)
+    {
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(20)), "the request did not end");
+        return request;
+    }
+
     private static (PackageCache Cache, Site Site) Make(TestEngine engine)
     {
         var site = new Site();
@@ -112,17 +143,15 @@ public class PackageCacheTests
         using var engine = new TestEngine();
         var (cache, site) = Make(engine);
 
-        var first = cache.Request(Address + "?t=1", 1);
-        Assert.True(first.IsDone);
+        var first = Finished(cache.Request(Address + "?t=1", 1));
         Assert.Equal("level9", first.Package!.Name);
         Assert.True(cache.IsCached("level9", 1));
 
-        var again = cache.Request(Address + "?t=2", 1);
-        Assert.True(again.IsDone);
+        var again = Finished(cache.Request(Address + "?t=2", 1));
         Assert.NotNull(again.Package);
         Assert.Single(site.Asked);
 
-        cache.Request(Address, 2);
+        Finished(cache.Request(Address, 2));
         Assert.Equal(2, site.Asked.Count);
 
         cache.ClearCachedVersions("level9");
@@ -137,25 +166,57 @@ public class PackageCacheTests
         using var engine = new TestEngine();
         var (cache, site) = Make(engine);
 
-        cache.Request(Address, version: null);
+        Finished(cache.Request(Address, version: null));
         Assert.False(cache.IsCached("level9", 0));
 
-        var missing = cache.Request("http://site/assets/none", 1);
-        Assert.True(missing.IsDone);
+        var missing = Finished(cache.Request("http://site/assets/none", 1));
         Assert.Null(missing.Package);
         Assert.Contains("404", missing.Error);
         Assert.False(cache.IsCached("none", 1));
 
         site.Files["http://site/assets/junk"] = [1, 2, 3];
-        var junk = cache.Request("http://site/assets/junk", 1);
-        Assert.True(junk.IsDone);
+        var junk = Finished(cache.Request("http://site/assets/junk", 1));
         Assert.Null(junk.Package);
         Assert.NotNull(junk.Error);
 
-        Assert.True(cache.Request(Address, 5).IsDone);
+        Finished(cache.Request(Address, 5));
         File.WriteAllBytes(Directory.GetFiles(Path.Combine(engine.DataPath, "cache", "level9"), "5.pkg").Single(), [0]);
-        var refetched = cache.Request(Address, 5);
+        var refetched = Finished(cache.Request(Address, 5));
         Assert.NotNull(refetched.Package);
         Assert.Equal(3, site.Asked.Count(a => a.StartsWith(Address)));
+    }
+
+    [Fact]
+    public void A_downloaded_package_is_inflated_in_the_background_not_in_the_poll_that_sees_the_download_end()
+    {
+        using var engine = new TestEngine();
+        var (cache, _) = Make(engine);
+
+        var request = cache.Request(Address, 1);
+        // The download has ended at once; this poll only hands the bytes to the thread pool.
+        Assert.False(request.IsDone);
+        Assert.Equal("level9", Finished(request).Package!.Name);
+    }
+
+    [Fact]
+    public void With_a_published_crc_only_those_bytes_are_used_or_kept()
+    {
+        using var engine = new TestEngine();
+        var (cache, site) = Make(engine);
+        var published = System.IO.Hashing.Crc32.HashToUInt32(site.Files[Address]);
+
+        var wrong = Finished(cache.Request(Address, 1, published + 1));
+        Assert.Null(wrong.Package);
+        Assert.Contains("CRC", wrong.Error);
+        Assert.False(cache.IsCached("level9", 1));
+
+        // A kept copy that is not the published package is dropped and fetched again.
+        Assert.NotNull(Finished(cache.Request(Address, 1)).Package);
+        site.Files[Address] = ContentPackage.Build("level9", new Dictionary<string, byte[]> { ["a.txt"] = [4, 5, 6] });
+        site.Asked.Clear();
+        var fresh = Finished(cache.Request(Address, 1, System.IO.Hashing.Crc32.HashToUInt32(site.Files[Address])));
+        Assert.Equal([4, 5, 6], fresh.Package!.ReadFile("a.txt"));
+        Assert.Single(site.Asked);
+        Assert.Equal(site.Files[Address], File.ReadAllBytes(Directory.GetFiles(Path.Combine(engine.DataPath, "cache", "level9"), "1.pkg").Single()));
     }
 }

@@ -9,7 +9,7 @@ public class AssetBundleManagerTests
     private static PackageSite Site(params string[] names)
     {
         var site = new PackageSite(Base);
-        foreach (var n in names) site.Publish(n, PackageSite.Package(n), 100);
+        foreach (var n in names) site.Publish(n, PackageSite.Package(n));
         return site;
     }
 
@@ -18,11 +18,8 @@ public class AssetBundleManagerTests
     {
         var calls = new List<(float, int, bool, string?)>();
         AssetBundleManager.DownloadAssetBundle(names, (p, i, c, e) => calls.Add((p, i, c, e)));
-        for (var f = 0; f < 20 && !calls.Any(c => c.Item3 || c.Item4 != null); f++)
-        {
-            site.Tick();
-            engine.Frames(1);
-        }
+        // Packages are opened in the background, so the end comes after some frames and some real time.
+        OnlineGame.RunUntil(engine, () => calls.Any(c => c.Item3 || c.Item4 != null), "the download to end");
         return calls;
     }
 
@@ -30,6 +27,7 @@ public class AssetBundleManagerTests
     {
         var engine = new GameTestEngine();
         engine.Runtime.Packages.Downloader = site;
+        engine.Runtime.FrameEnded += site.Tick;
         AssetBundleManager.Initialize(Base, 1);
         return engine;
     }
@@ -45,7 +43,7 @@ public class AssetBundleManagerTests
         Assert.Equal(["level1", "mainscene", "systemscene"], AssetBundleManager.GetAllAssetBundleName()!.Order());
         foreach (var n in new[] { "systemscene", "mainscene", "level1" })
         {
-            Assert.Equal("100", engine.Runtime.Preferences.GetString(AssetBundleManager.VersionCacheKeyPrefix + n));
+            Assert.Equal(PackageSite.Crc(PackageSite.Package(n)).ToString(), engine.Runtime.Preferences.GetString(AssetBundleManager.VersionCacheKeyPrefix + n));
             Assert.Equal(1, site.PackageFetches(n));
         }
 
@@ -58,13 +56,14 @@ public class AssetBundleManagerTests
         Assert.Equal(3, site.Asked.Count);
 
         // A republished package (new CRC) drops its cached copy and is fetched again before use.
-        site.Publish("level1", PackageSite.Package("level1"), 200);
+        var republished = PackageSite.Package("level1", "Level1Again");
+        site.Publish("level1", republished);
         AssetBundleManager.Unload();
         site.Asked.Clear();
         Download(engine, site, "systemscene", "mainscene", "level1");
         Assert.Equal(1, site.PackageFetches("level1"));
         Assert.Equal(0, site.PackageFetches("mainscene"));
-        Assert.Equal("200", engine.Runtime.Preferences.GetString(AssetBundleManager.VersionCacheKeyPrefix + "level1"));
+        Assert.Equal(PackageSite.Crc(republished).ToString(), engine.Runtime.Preferences.GetString(AssetBundleManager.VersionCacheKeyPrefix + "level1"));
     }
 
     [Fact]
@@ -90,7 +89,7 @@ public class AssetBundleManagerTests
     public void Downloaded_scene_packages_open_their_scenes_and_levels_by_name()
     {
         var site = new PackageSite(Base);
-        site.Publish("level7", PackageSite.Package("level7", "Level7"), 1);
+        site.Publish("level7", PackageSite.Package("level7", "Level7"));
         using var engine = Engine(site);
         Download(engine, site, "level7");
 

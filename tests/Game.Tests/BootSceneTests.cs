@@ -11,7 +11,11 @@ public class BootSceneTests
     {
         var engine = new GameTestEngine();
         ProductionChecker.isUseAssetBundle = usePackages;
-        if (site != null) engine.Runtime.Packages.Downloader = site;
+        if (site != null)
+        {
+            engine.Runtime.Packages.Downloader = site;
+            engine.Runtime.FrameEnded += site.Tick;
+        }
         engine.Runtime.Scenes.Register(SceneFileReader.Parse(GameScenes.System, """{"objects":[{"name":"StandInSystem"}]}"""));
         engine.Runtime.Scenes.Load(GameScenes.Boot, additive: false);
         var boot = engine.Runtime.FindFirst<Initializer>()!;
@@ -41,20 +45,19 @@ public class BootSceneTests
     public void Packages_come_from_the_versions_folder_with_progress_then_the_system_scene_opens_from_its_package()
     {
         var site = new PackageSite(SiteBase + "1.0.3/Android/") { PackageFrames = 3 };
-        site.Publish("systemscene", PackageSite.Package("systemscene", "PackagedSystem"), 7);
-        site.Publish("level1", PackageSite.Package("level1"), 7);
-        site.Publish("level2", PackageSite.Package("level2"), 7);
+        site.Publish("systemscene", PackageSite.Package("systemscene", "PackagedSystem"));
+        site.Publish("level1", PackageSite.Package("level1"));
+        site.Publish("level2", PackageSite.Package("level2"));
         var (engine, boot) = Boot(site, true, "systemscene", "level1", "level2");
         using var _ = engine;
 
         var text = Part(engine, "Canvas/DownloadText").GetComponent<UIText>()!;
         var seen = new List<string>();
-        for (var f = 0; f < 30 && boot.OpenedScene == null; f++)
+        OnlineGame.RunUntil(engine, () =>
         {
-            site.Tick();
-            engine.Frames(1);
             seen.Add(text.Text);
-        }
+            return boot.OpenedScene != null;
+        }, "the system scene");
 
         Assert.All(site.Asked, a => Assert.StartsWith(SiteBase + "1.0.3/Android/", a));
         Assert.Contains("データをダウンロード中...\nファイル(2/3)...45%", seen);
@@ -68,21 +71,21 @@ public class BootSceneTests
     public void A_failed_download_offers_a_retry_that_fetches_the_rest()
     {
         var site = new PackageSite(SiteBase + "1.0.3/Android/");
-        foreach (var n in new[] { "systemscene", "level1", "level2" }) site.Publish(n, PackageSite.Package(n), 7);
+        foreach (var n in new[] { "systemscene", "level1", "level2" }) site.Publish(n, PackageSite.Package(n));
         site.FailOnce.Add(site.BaseAddress + "level1");
         var (engine, boot) = Boot(site, true, "systemscene", "level1", "level2");
         using var _ = engine;
 
         // The boot scene is gone once the system scene opens; its window is watched through the object itself.
         var window = Part(engine, "Canvas/YesNoWindow").Transform;
-        engine.Frames(40);
+        OnlineGame.RunUntil(engine, () => Math.Abs(window.LocalPosition.X) < 0.01f, "the retry prompt");
         Assert.Null(boot.OpenedScene);
         Assert.Equal(0, window.LocalPosition.X, 0.01);
         Assert.Equal(0, Part(engine, "Canvas/YesNoWindow/DownloadRetry").Transform.LocalPosition.X, 0.01);
 
         site.Asked.Clear();
         boot._evRetryDownload();
-        engine.Frames(40);
+        OnlineGame.RunUntil(engine, () => boot.OpenedScene != null, "the system scene");
         Assert.Equal(400, window.LocalPosition.X, 0.01);
         Assert.Equal(0, site.PackageFetches("systemscene"));
         Assert.Equal(1, site.PackageFetches("level1"));

@@ -49,16 +49,16 @@ public class PackageDecryptionTests : IDisposable
     public void Encrypted_packages_are_opened_plain_ones_and_wrappers_without_payload_are_used_as_downloaded()
     {
         var site = new PackageSite(Base);
-        site.Publish("level7", Wrapper("level7", AESCryption.Encryption(PackageSite.Package("level7", "Level7"))), 1);
-        site.Publish("plain", PackageSite.Package("plain"), 1);
-        site.Publish("hollow", Wrapper("hollow", null), 1);
+        site.Publish("level7", Wrapper("level7", AESCryption.Encryption(PackageSite.Package("level7", "Level7"))));
+        site.Publish("plain", PackageSite.Package("plain"));
+        site.Publish("hollow", Wrapper("hollow", null));
         using var engine = new GameTestEngine();
         engine.Runtime.Packages.Downloader = site;
         AssetBundleManager.Initialize(Base, 1);
 
         var done = false;
         AssetBundleManager.DownloadAssetBundle(["level7", "plain", "hollow"], (_, _, complete, _) => done |= complete);
-        engine.Frames(5);
+        OnlineGame.RunUntil(engine, () => done, "the download");
 
         Assert.True(done);
         Assert.True(AssetBundleManager.GetAssetBundle("level7", "Level7")!.IsScenePackage);
@@ -74,14 +74,14 @@ public class PackageDecryptionTests : IDisposable
     public void A_package_that_does_not_decrypt_stops_the_download_with_an_error()
     {
         var site = new PackageSite(Base);
-        site.Publish("level7", Wrapper("level7", new byte[64]), 1);
+        site.Publish("level7", Wrapper("level7", new byte[64]));
         using var engine = new GameTestEngine();
         engine.Runtime.Packages.Downloader = site;
         AssetBundleManager.Initialize(Base, 1);
 
         string? error = null;
         AssetBundleManager.DownloadAssetBundle("level7", (_, _, _, e) => error ??= e);
-        engine.Frames(3);
+        OnlineGame.RunUntil(engine, () => error != null, "the error");
 
         Assert.NotNull(error);
         Assert.Null(LevelPackages.ScenePaths("level7", "Level7"));

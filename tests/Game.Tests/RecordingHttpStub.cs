@@ -6,7 +6,8 @@ namespace Game.Tests;
 
 /// <summary>
 /// A tiny HTTP server on loopback that records each request exactly as it arrived (request line, headers, body bytes)
-/// and answers with a set status and body, or not at all.
+/// and answers with a set status and body (or one routed by the request target), or not at all, or with its head
+/// and a first part of its body and then nothing.
 /// </summary>
 public sealed class RecordingHttpStub : IDisposable
 {
@@ -25,6 +26,10 @@ public sealed class RecordingHttpStub : IDisposable
     public string ReplyBody { get; set; } = "";
     /// <summary>Read requests but never answer them.</summary>
     public bool Silent { get; set; }
+    /// <summary>Answer with the status line, the headers and a first part of the body, then send nothing more.</summary>
+    public bool StallsAfterHead { get; set; }
+    /// <summary>The status and body for a request target ("/path?query"); the fixed <see cref="Status"/> and <see cref="ReplyBody"/> when unset.</summary>
+    public Func<string, (int Status, byte[] Body)>? Route { get; set; }
 
     public IReadOnlyList<RecordedRequest> Requests
     {
@@ -67,8 +72,14 @@ public sealed class RecordingHttpStub : IDisposable
                 await Task.Delay(Timeout.Infinite, _stop.Token);
                 return;
             }
-            var reply = Encoding.UTF8.GetBytes(ReplyBody);
-            var top = Encoding.ASCII.GetBytes($"HTTP/1.1 {Status} Stub\r\nContent-Length: {reply.Length}\r\nContent-Type: text/plain; charset=utf-8\r\nConnection: close\r\n\r\n");
+            var (status, reply) = Route?.Invoke(requestLine[1]) ?? (Status, Encoding.UTF8.GetBytes(ReplyBody));
+            var top = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Stub\r\nContent-Length: {reply.Length}\r\nContent-Type: text/plain; charset=utf-8\r\nConnection: close\r\n\r\n");
+            if (StallsAfterHead)
+            {
+                await stream.WriteAsync(top.Concat(reply.Take(reply.Length / 2)).ToArray(), _stop.Token);
+                await Task.Delay(Timeout.Infinite, _stop.Token);
+                return;
+            }
             await stream.WriteAsync(top.Concat(reply).ToArray(), _stop.Token);
         }
         catch (Exception) when (_stop.IsCancellationRequested)

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -12,6 +13,10 @@ namespace Engine;
 public sealed class ContentPackage
 {
     public const string IndexEntry = "package.json";
+    /// <summary>Largest file a package may hold once inflated; the game's largest is a level map of about 150 KB.</summary>
+    public const long MaxEntryBytes = 16L << 20;
+    /// <summary>Largest sum of a package's inflated files.</summary>
+    public const long MaxTotalBytes = 64L << 20;
 
     private readonly Dictionary<string, byte[]> _files;
 
@@ -53,23 +58,27 @@ public sealed class ContentPackage
 
     private static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/');
 
-    /// <summary>Reads a package file. Throws <see cref="InvalidDataException"/> when the bytes are not a package.</summary>
+    /// <summary>
+    /// Reads a package file. Throws <see cref="InvalidDataException"/> when the bytes are not a whole package: not a
+    /// zip, a file that does not inflate to its stated size and CRC, files larger than the limits, or no usable index.
+    /// </summary>
     public static ContentPackage Load(byte[] bytes)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         try
         {
             using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            long total = 0;
             foreach (var entry in zip.Entries)
             {
                 if (entry.FullName.EndsWith('/')) continue;
-                using var s = entry.Open();
-                using var copy = new MemoryStream();
-                s.CopyTo(copy);
-                files[Normalize(entry.FullName)] = copy.ToArray();
+                if (entry.Length > MaxEntryBytes) throw new InvalidDataException($"'{entry.FullName}' is larger than {MaxEntryBytes} bytes inflated.");
+                total += entry.Length;
+                if (total > MaxTotalBytes) throw new InvalidDataException($"its files are larger than {MaxTotalBytes} bytes inflated.");
+                files[Normalize(entry.FullName)] = Inflate(entry);
             }
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or NotSupportedException)
         {
             throw new InvalidDataException("Not a content package: " + ex.Message, ex);
         }
@@ -84,10 +93,23 @@ public sealed class ContentPackage
             throw new InvalidDataException($"Not a content package: {IndexEntry} is not readable ({ex.Message}).", ex);
         }
         if (string.IsNullOrWhiteSpace(index.Name)) throw new InvalidDataException($"Not a content package: {IndexEntry} names no package.");
+        if ((index.Scenes ?? []).Any(string.IsNullOrWhiteSpace)) throw new InvalidDataException($"Package '{index.Name}' lists a scene without a path.");
         var scenes = (index.Scenes ?? []).Select(Normalize).ToArray();
         if (scenes.FirstOrDefault(s => !files.ContainsKey(s)) is { } missing)
             throw new InvalidDataException($"Package '{index.Name}' lists the scene '{missing}' but does not hold it.");
         return new ContentPackage(index.Name!, scenes, files);
+    }
+
+    // The zip's directory states each file's size and CRC; a file that inflates otherwise is damaged, and reading
+    // stops one byte past the stated size, so a false size cannot make it inflate without bound.
+    private static byte[] Inflate(ZipArchiveEntry entry)
+    {
+        var data = new byte[entry.Length];
+        using var stream = entry.Open();
+        stream.ReadExactly(data);
+        if (stream.ReadByte() != -1) throw new InvalidDataException($"'{entry.FullName}' inflates to more than its stated {entry.Length} bytes.");
+        if (Crc32.HashToUInt32(data) != entry.Crc32) throw new InvalidDataException($"'{entry.FullName}' fails its CRC check.");
+        return data;
     }
 
     /// <summary>Writes a package file: <paramref name="files"/> maps content paths to their bytes.</summary>

@@ -54,26 +54,33 @@ public interface IDownloader
     Download Get(string url);
 }
 
-/// <summary>Downloads over HTTP(S) with progress; a failure of any kind becomes the download's error text.</summary>
+/// <summary>
+/// Downloads over HTTP(S) with progress; a failure of any kind becomes the download's error text. Connecting and
+/// every read must each complete within <see cref="Timeout"/>, so a site that stops answering fails the download.
+/// </summary>
 public sealed class HttpDownloader : IDownloader
 {
     // A package larger than this is refused rather than held in memory.
     public const long MaxBytes = 512L << 20;
 
-    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromMinutes(5) };
+    // The time-outs are per step of each download, so the client itself never gives up on its own.
+    private static readonly HttpClient Client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
 
     public Download Get(string url)
     {
         var download = new Download(url);
-        _ = Run(download);
+        _ = Run(download, Timeout);
         return download;
     }
 
-    private static async Task Run(Download download)
+    private static async Task Run(Download download, TimeSpan timeout)
     {
+        using var step = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.GetAsync(download.Url, HttpCompletionOption.ResponseHeadersRead);
+            using var response = await Client.GetAsync(download.Url, HttpCompletionOption.ResponseHeadersRead, step.Token);
             if (!response.IsSuccessStatusCode)
             {
                 download.Fail($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
@@ -82,17 +89,23 @@ public sealed class HttpDownloader : IDownloader
             var length = response.Content.Headers.ContentLength ?? -1;
             if (length > MaxBytes) { download.Fail($"{download.Url} is larger than {MaxBytes} bytes."); return; }
             download.ReportSize(length);
-            await using var body = await response.Content.ReadAsStreamAsync();
+            await using var body = await response.Content.ReadAsStreamAsync(step.Token);
             using var copy = new MemoryStream(length > 0 ? (int)length : 0);
             var buffer = new byte[81920];
             int n;
-            while ((n = await body.ReadAsync(buffer)) > 0)
+            while (true)
             {
+                step.CancelAfter(timeout);
+                if ((n = await body.ReadAsync(buffer, step.Token)) == 0) break;
                 copy.Write(buffer, 0, n);
                 if (copy.Length > MaxBytes) { download.Fail($"{download.Url} is larger than {MaxBytes} bytes."); return; }
                 download.ReportReceived(copy.Length);
             }
             download.Succeed(copy.ToArray());
+        }
+        catch (OperationCanceledException) when (step.IsCancellationRequested)
+        {
+            download.Fail($"{download.Url}: no answer within {timeout.TotalSeconds:0.#} s.");
         }
         catch (Exception ex)
         {

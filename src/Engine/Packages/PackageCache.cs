@@ -1,3 +1,5 @@
+using System.IO.Hashing;
+
 namespace Engine;
 
 /// <summary>
@@ -7,12 +9,11 @@ namespace Engine;
 public sealed class PackageCache
 {
     private readonly string _folder;
-    private readonly Log _log;
 
     public PackageCache(string folder, IDownloader downloader, Log log)
     {
         _folder = folder;
-        _log = log;
+        Log = log;
         Downloader = downloader;
         Directory.CreateDirectory(folder);
     }
@@ -25,38 +26,13 @@ public sealed class PackageCache
     /// <summary>
     /// The package at <paramref name="url"/>: with a <paramref name="version"/> from the cache when that version of
     /// that package name was fetched before, else downloaded (and then kept under that version); without one always
-    /// downloaded and not kept.
+    /// downloaded and not kept. With a <paramref name="crc"/> (of the package file's bytes) only a file with that CRC
+    /// is used or kept: a cached copy without it is dropped and fetched again, a download without it fails.
     /// </summary>
-    public PackageRequest Request(string url, uint? version)
-    {
-        var name = NameOf(url);
-        var file = version is { } v ? CachedFile(name, v) : null;
-        if (file != null && File.Exists(file))
-        {
-            try
-            {
-                return PackageRequest.Finished(ContentPackage.Load(File.ReadAllBytes(file)));
-            }
-            catch (Exception ex) when (ex is InvalidDataException or IOException)
-            {
-                _log.Warning($"Cached package {name} (version {version}) is damaged and is fetched again: {ex.Message}");
-                File.Delete(file);
-            }
-        }
-        return new PackageRequest(Downloader.Get(url), bytes =>
-        {
-            if (file == null) return;
-            try
-            {
-                AtomicFile.WriteAllBytes(file, bytes);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // Not kept means fetched again next run; the package itself is fine.
-                _log.Warning($"Package {name} could not be kept in the cache: {ex.Message}");
-            }
-        });
-    }
+    public PackageRequest Request(string url, uint? version, uint? crc = null) =>
+        new(this, url, version is { } v ? CachedFile(NameOf(url), v) : null, crc);
+
+    internal Log Log { get; }
 
     /// <summary>Forgets every cached version of the package <paramref name="name"/>.</summary>
     public void ClearCachedVersions(string name)
@@ -83,31 +59,35 @@ public sealed class PackageCache
             : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(name)))[..32];
 }
 
-/// <summary>A package being fetched: poll <see cref="IsDone"/> from the main thread, then read the package or the error.</summary>
+/// <summary>
+/// A package being fetched: poll <see cref="IsDone"/> from the main thread, then read the package or the error.
+/// Reading and inflating a package file (and keeping it in the cache) run on the thread pool, so a large package
+/// never holds up a frame.
+/// </summary>
 public sealed class PackageRequest
 {
-    private readonly Download? _download;
-    private readonly Action<byte[]>? _keep;
+    private readonly PackageCache _cache;
+    private readonly string _url;
+    private readonly string? _file;
+    private readonly uint? _crc;
+    private Download? _download;
+    private Task<Opened>? _opening;
     private bool _finished;
     private string? _error;
     private ContentPackage? _package;
 
-    internal PackageRequest(Download download, Action<byte[]> keep)
+    internal PackageRequest(PackageCache cache, string url, string? file, uint? crc)
     {
-        _download = download;
-        _keep = keep;
+        _cache = cache;
+        _url = url;
+        _file = file;
+        _crc = crc;
+        if (file != null && File.Exists(file)) _opening = Task.Run(() => Open(File.ReadAllBytes(file), crc, keepAt: null));
+        else _download = cache.Downloader.Get(url);
     }
 
-    private PackageRequest(ContentPackage package)
-    {
-        _package = package;
-        _finished = true;
-    }
-
-    internal static PackageRequest Finished(ContentPackage package) => new(package);
-
-    /// <summary>Fraction downloaded (−1 while unknown), 1 once done.</summary>
-    public float Progress => _finished ? 1f : _download!.Progress;
+    /// <summary>Fraction downloaded (−1 while unknown), 1 once done; a copy in the cache has nothing left to fetch.</summary>
+    public float Progress => _finished ? 1f : _download?.Progress ?? 1f;
 
     /// <summary>Why it failed, once done; null while it runs and on success.</summary>
     public string? Error => IsDone ? _error : null;
@@ -119,20 +99,73 @@ public sealed class PackageRequest
     {
         get
         {
-            if (_finished) return true;
-            if (!_download!.IsDone) return false;
-            _finished = true;
-            if (_download.Error is { } error) { _error = error; return true; }
-            try
-            {
-                _package = ContentPackage.Load(_download.Bytes!);
-                _keep!(_download.Bytes!);
-            }
-            catch (InvalidDataException ex)
-            {
-                _error = $"{_download.Url}: {ex.Message}";
-            }
-            return true;
+            if (!_finished) Advance();
+            return _finished;
         }
+    }
+
+    private void Advance()
+    {
+        if (_opening is { IsCompleted: true } opening)
+        {
+            _opening = null;
+            if (opening.IsCompletedSuccessfully)
+            {
+                _package = opening.Result.Package;
+                if (opening.Result.KeepFailure is { } why) _cache.Log.Warning($"Package {PackageCache.NameOf(_url)} could not be kept in the cache: {why}");
+                _finished = true;
+            }
+            else if (_download == null)
+            {
+                _cache.Log.Warning($"Cached package {PackageCache.NameOf(_url)} is damaged or outdated and is fetched again: {Reason(opening.Exception)}");
+                TryDelete(_file!);
+                _download = _cache.Downloader.Get(_url);
+            }
+            else
+            {
+                _error = $"{_download.Url}: {Reason(opening.Exception)}";
+                _finished = true;
+            }
+            return;
+        }
+        if (_opening != null || _download is not { IsDone: true } download) return;
+        if (download.Error is { } error)
+        {
+            _error = error;
+            _finished = true;
+            return;
+        }
+        var bytes = download.Bytes!;
+        _opening = Task.Run(() => Open(bytes, _crc, _file));
+    }
+
+    private sealed record Opened(ContentPackage Package, string? KeepFailure);
+
+    private static Opened Open(byte[] bytes, uint? crc, string? keepAt)
+    {
+        if (crc is { } published && Crc32.HashToUInt32(bytes) is var actual && actual != published)
+            throw new InvalidDataException($"the package's CRC is {actual}, not the published {published}.");
+        var package = ContentPackage.Load(bytes);
+        if (keepAt == null) return new Opened(package, null);
+        try
+        {
+            AtomicFile.WriteAllBytes(keepAt, bytes);
+            return new Opened(package, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not kept means fetched again next run; the package itself is fine.
+            return new Opened(package, ex.Message);
+        }
+    }
+
+    // Whatever went wrong in the background is the request's error, so the caller always hears back.
+    private static string Reason(AggregateException? failure) => failure?.InnerException?.Message ?? failure?.Message ?? "unknown failure";
+
+    private static void TryDelete(string file)
+    {
+        // A copy that cannot be deleted is replaced when the fresh download is kept.
+        try { File.Delete(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class AssetBundleManager : Component
     private static Dictionary<string, ContentPackage>? bundleDic;
     private static AssetBundleManager? instance;
     private static int fileIndex;
+    private static bool downloading;
     private static uint ver = 1;
 
     /// <summary>Where the cache breaker of each request takes its time from.</summary>
@@ -79,16 +80,24 @@ public sealed partial class AssetBundleManager : Component
         bundleDic = null;
         instance = null;
         fileIndex = 0;
+        downloading = false;
         ver = 1;
         LevelPackages.ScenePaths = (_, _) => null;
     }
 
     public static void DownloadAssetBundle(string assetBundleName, OnDownloadProgressUpdate update) => DownloadAssetBundle([assetBundleName], update);
 
+    /// <summary>Starts the download routine; ignored (with a warning) while another one runs.</summary>
     public static void DownloadAssetBundle(string[] assetBundleNames, OnDownloadProgressUpdate update)
     {
         ForgetOtherRuntime();
-        instance?.StartRoutine(instance.Download(assetBundleNames, update));
+        if (instance == null) return;
+        if (downloading)
+        {
+            Log.Warning("A package download is already under way; another one is not started.");
+            return;
+        }
+        instance.StartRoutine(instance.OneDownload(assetBundleNames, update));
     }
 
     public static void LoadAssetBundle(string assetBundleName, OnLoadComplete cb) => LoadAssetBundle([assetBundleName], cb);

@@ -10,6 +10,8 @@ namespace Game;
 public sealed class Initializer : Component
 {
     public const string DownloadingText = "データをダウンロード中...\nファイル({0}/{1})...{2}%";
+    /// <summary>Shown for a package of which nothing has arrived yet (the site may be slow to answer, or not answer).</summary>
+    public const string ConnectingText = "サーバーに接続中...\nファイル({0}/{1})";
     public const string LoadingText = "データをロード中...";
     /// <summary>Folder of the download site that holds the packages, one sub-folder per game version.</summary>
     public const string AssetsPath = "/nuvo/assets/";
@@ -26,6 +28,8 @@ public sealed class Initializer : Component
     private readonly Dictionary<string, UIText> texts = new();
     private bool isAssetLoaded;
     private bool isInitializerFinished;
+    /// <summary>The retry prompt takes one press; the next download starts only after the prompt has closed.</summary>
+    private bool isRetryOpen;
 
     /// <summary>The scene opened once the packages are in place ("SystemScene", or the first scene of the package "systemscene").</summary>
     public string? OpenedScene { get; private set; }
@@ -37,6 +41,8 @@ public sealed class Initializer : Component
         Cache(texts, "download", "Canvas/DownloadText");
         menuItems.GetValueOrDefault("DownloadRetry")?.MoveLocalX(0, 0);
         if (_bundleUrl == "") _bundleUrl = OnlineSettings.Current.downloadHost + AssetsPath;
+        // A test's stand-in site has no time-out of its own.
+        if (Runtime.Packages.Downloader is HttpDownloader http) http.Timeout = OnlineSettings.Current.RequestTimeout;
         _bundleUrl = _bundleUrl + (_appVersion == "" ? AppVersion.Current : _appVersion) + "/";
         LoadAsset();
     }
@@ -63,6 +69,7 @@ public sealed class Initializer : Component
         }
         if (texts.GetValueOrDefault("download") is { } text)
         {
+            text.Text = ProgressText(0, _bundleNames.Count, 0);
             text.Fade(1, 0);
             text.Transform.MoveLocalX(0, 0);
         }
@@ -88,7 +95,7 @@ public sealed class Initializer : Component
     }
 
     public static string ProgressText(int fileIndex, int count, float progress) =>
-        string.Format(DownloadingText, fileIndex + 1, count, (int)(progress * 100));
+        progress <= 0 ? string.Format(ConnectingText, fileIndex + 1, count) : string.Format(DownloadingText, fileIndex + 1, count, (int)(progress * 100));
 
     private void OnLoaded(bool isSuccess, string? error)
     {
@@ -103,6 +110,7 @@ public sealed class Initializer : Component
 
     private IEnumerator _coRetryDownload()
     {
+        isRetryOpen = true;
         if (menuItems.GetValueOrDefault("YesNoWindow") is { } window)
         {
             window.MoveLocalX(256, 0);
@@ -112,7 +120,12 @@ public sealed class Initializer : Component
     }
 
     /// <summary>The retry button of the failed-download prompt.</summary>
-    public void _evRetryDownload() => StartRoutine(_coCloseRetryDownload());
+    public void _evRetryDownload()
+    {
+        if (!isRetryOpen) return;
+        isRetryOpen = false;
+        StartRoutine(_coCloseRetryDownload());
+    }
 
     private IEnumerator _coCloseRetryDownload()
     {
