@@ -8,10 +8,15 @@ namespace Game.Tests;
 /// <summary>The shipped system scene booted into its title, against the project's ranking server.</summary>
 public sealed class TitleScreen : IDisposable
 {
-    public TitleScreen() => PlayLauncher.startsPlay = false;
+    /// <param name="overContent">A content folder laid over the game's (files of its own to break or replace).</param>
+    public TitleScreen(string? overContent = null)
+    {
+        Engine = new GameTestEngine(overContent, overGameContent: true);
+        PlayLauncher.startsPlay = false;
+    }
 
     public OnlineGame Online { get; } = new();
-    public GameTestEngine Engine { get; } = new();
+    public GameTestEngine Engine { get; }
     public TitleSceneController Title => TitleSceneController.Instance!;
 
     /// <summary>Boots with these settings (story events off) and the services' player id.</summary>
