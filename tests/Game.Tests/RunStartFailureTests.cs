@@ -75,11 +75,11 @@ public sealed class RunStartFailureTests : IDisposable
     public static readonly TheoryData<string, string, bool, string> BrokenContent = new()
     {
         // Not JSON at all: the play scene cannot even be read.
-        { "scenes/MainScene.scene.json", "{ not a scene", false, "Scene 'MainScene' could not be loaded" },
+        { "scenes/MainScene.scene.json", "{ not a scene", false, "scene 'MainScene' could not be loaded" },
         // Read, but one of its objects cannot be built.
-        { "scenes/MainScene.scene.json", """{ "objects": [ { "name": "X", "components": [ { "type": "No.Such.Part" } ] } ] }""", false, "Scene 'MainScene' could not be loaded" },
-        { "levels/Level2.tmj", "{ not a map", false, "Scene 'Level2' could not be loaded" },
-        { "levels/Level3.tmj", "[]", true, "Scene 'Level3' could not be loaded" },
+        { "scenes/MainScene.scene.json", """{ "objects": [ { "name": "X", "components": [ { "type": "No.Such.Part" } ] } ] }""", false, "scene 'MainScene' could not be loaded" },
+        { "levels/Level2.tmj", "{ not a map", false, "scene 'Level2' could not be loaded" },
+        { "levels/Level3.tmj", "[]", true, "scene 'Level3' could not be loaded" },
     };
 
     [Theory]
@@ -111,14 +111,14 @@ public sealed class RunStartFailureTests : IDisposable
 
         UntilPrompt();
 
-        Assert.Contains(_screen.Engine.Lines, l => l.Level == LogLevel.Error && l.Message == "The run could not start: the checkpoint's state 4 is not one of 0 to 3.");
+        Assert.Contains(_screen.Engine.Lines, l => l.Level == LogLevel.Error && l.Message == "The run could not start: the checkpoint's state 4 is not one of 0 to 3");
         AssertNothingOfTheRunLeft();
     }
 
     public static readonly TheoryData<string, string> EmptyPackages = new()
     {
-        { "mainscene", "The run could not start: the package \"mainscene\" holds no scene." },
-        { "level1", "The run could not start: the package \"level1\" holds no scene." },
+        { "mainscene", "The run could not start: the package \"mainscene\" holds no scene" },
+        { "level1", "The run could not start: the package \"level1\" holds no scene" },
     };
 
     [Theory]

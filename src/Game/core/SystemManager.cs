@@ -82,6 +82,8 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
         CacheInto(menuItems, "BG", "Canvas/OverlayMenu/BG");
         CacheInto(menuItems, "ConfigWindow", "Canvas/OverlayMenu/ConfigWindow");
         CacheInto(menuItems, "GooglePlay", "Canvas/OverlayMenu/YesNoWindow/GooglePlay");
+        CacheInto(menuItems, "ApiServer", "Canvas/OverlayMenu/YesNoWindow/ApiServer");
+        CacheInto(menuItems, "LoadFailure", "Canvas/OverlayMenu/YesNoWindow/LoadFailure");
         CacheInto(texts, "DebugText", DebugTextPath);
         CacheInto(texts, "PauseText", "Canvas/System/textPause");
         mainCamera = Runtime.Find("MainCamera", includeInactive: true)?.GetComponent<Camera>();
