@@ -11,10 +11,6 @@ namespace Game;
 /// </summary>
 public sealed partial class SystemManager
 {
-    private const float PromptShownX = 0f;
-    private const float PromptInX = 256f;
-    private const float PromptParkedX = 400f;
-    private const float PromptSlideTime = 0.5f;
     private const float ButtonHiddenY = 224f;
 
     /// <summary>The controller that asked for the run (the title, or the launcher of checks), current again if it fails.</summary>
@@ -83,20 +79,7 @@ public sealed partial class SystemManager
             Runtime.Tweens.KillAll(button.Transform);
             button.MoveLocalY(ButtonHiddenY, 0);
         }
-        menuItems.GetValueOrDefault("LoadFailure")?.MoveLocalX(PromptShownX, 0);
-        menuItems.GetValueOrDefault("GooglePlay")?.MoveLocalX(PromptParkedX, 0);
-        menuItems.GetValueOrDefault("ApiServer")?.MoveLocalX(PromptParkedX, 0);
-        if (menuItems.GetValueOrDefault("BG") is { } bg)
-        {
-            // Over the black screen it keeps presses off whatever lies below.
-            bg.MoveLocalX(PromptShownX, 0);
-            bg.GetComponent<UIImage>()?.Fade(0.75f, 0);
-        }
-        if (menuItems.GetValueOrDefault("YesNoWindow") is { } window)
-        {
-            window.MoveLocalX(PromptInX, 0);
-            window.MoveLocalX(PromptShownX, PromptSlideTime);
-        }
+        OpenPrompt("LoadFailure");
         yield return new WaitSeconds(PromptSlideTime);
         _runFailureShown = true;
     }
@@ -121,12 +104,9 @@ public sealed partial class SystemManager
 
     private IEnumerator _coCloseRunFailure(Action then)
     {
-        var window = menuItems.GetValueOrDefault("YesNoWindow");
-        window?.MoveLocalX(PromptInX, PromptSlideTime);
+        ClosePrompt();
         yield return new WaitSeconds(PromptSlideTime);
-        window?.MoveLocalX(PromptParkedX, 0);
-        menuItems.GetValueOrDefault("BG")?.MoveLocalX(PromptParkedX, 0);
-        menuItems.GetValueOrDefault("LoadFailure")?.MoveLocalX(PromptParkedX, 0);
+        ParkPrompt();
         then();
     }
 

@@ -8,7 +8,7 @@ namespace Game;
 /// </summary>
 public sealed partial class SystemManager : SceneSingleton<SystemManager>
 {
-    /// <summary>Set when a played game ends; survives the reload of the system scene.</summary>
+    /// <summary>Set when the system scene is loaded again for the title (a run has ended or could not start); survives that reload.</summary>
     public static bool _continue;
 
     private int _frameRate;
