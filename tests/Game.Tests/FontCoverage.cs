@@ -5,6 +5,10 @@ namespace Game.Tests;
 /// <summary>The characters an OpenType font has glyphs for, read from its cmap table (Unicode subtables of format 12 or 4).</summary>
 public sealed class FontCoverage
 {
+    /// <summary>The font the game ships.</summary>
+    public static readonly Lazy<FontCoverage> Game = new(() =>
+        new FontCoverage(File.ReadAllBytes(Directory.GetFiles(Path.Combine(GameTestEngine.GameContentRoot, "fonts"), "*.otf").Single())));
+
     private readonly List<(int First, int Last)> _ranges = new();
 
     public FontCoverage(byte[] font)

@@ -15,8 +15,7 @@ public sealed class StoryScriptDataTests
         "Begin", "Stage2", "Stage3", "Stage4", "Boss1_1", "Boss2_1", "Boss3_1", "Boss4_1", "Boss1_2", "Boss2_2", "Boss3_2", "Boss4_2", "Boss4_3",
     };
 
-    private static readonly Lazy<FontCoverage> Font = new(() =>
-        new FontCoverage(File.ReadAllBytes(Directory.GetFiles(Path.Combine(GameTestEngine.GameContentRoot, "fonts"), "*.otf").Single())));
+    private static readonly Lazy<FontCoverage> Font = FontCoverage.Game;
 
     private static string Script(string name) =>
         File.ReadAllText(Path.Combine(GameTestEngine.GameContentRoot, EventController.ScriptFolder + name + EventController.ScriptExtension));

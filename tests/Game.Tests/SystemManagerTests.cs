@@ -136,6 +136,33 @@ public sealed class SystemManagerTests : IDisposable
         Assert.True(_engine.Runtime.Scenes.IsLoaded("Extra"));
     }
 
+    [Theory]
+    // No such file: the scene cannot even be read.
+    [InlineData("Missing", "scene 'Missing' could not be loaded: No scene named 'Missing'")]
+    // Read, but one of its objects cannot be built.
+    [InlineData("Unbuildable", "scene 'Unbuildable' could not be loaded: ")]
+    public void A_scene_that_cannot_be_loaded_reports_why_hides_the_indicator_and_may_be_asked_for_again(string name, string reason)
+    {
+        StartUp();
+        _engine.Runtime.Scenes.Register(SceneFileReader.Parse("Unbuildable", """{ "objects": [ { "name": "U", "components": [ { "type": "No.Such.Part" } ] } ] }"""));
+        var loading = _engine.Runtime.Find("/Loading", includeInactive: true)!;
+        var failures = new List<string>();
+        var loaded = 0;
+
+        for (var attempt = 1; attempt <= 2; attempt++)
+        {
+            SystemManager.LoadScene(name, true, () => loaded++, failures.Add);
+            _engine.Frames(3);
+            Assert.Equal(attempt, failures.Count);
+        }
+
+        Assert.All(failures, f => Assert.StartsWith(reason, f));
+        Assert.Equal(0, loaded);
+        Assert.False(loading.ActiveSelf);
+        Assert.False(_engine.Runtime.Scenes.IsLoaded(name));
+        Assert.Contains(_engine.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith($"Loading scene '{name}' failed: "));
+    }
+
     [Fact]
     public void Loading_a_loaded_scene_or_removing_a_missing_one_ends_silently()
     {

@@ -238,6 +238,34 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_menu_item_takes_a_tap_before_the_opening_has_ended(bool reopen)
+    {
+        // A reopening follows a finished game, which leaves the player signed in.
+        SystemManager._continue = reopen;
+        if (reopen) ApiClient.localPlayerId = "me";
+        _screen.Boot();
+        // Short frames while the server answers, so the login ends early in the opening, as with a quick server.
+        OnlineGame.RunUntil(_screen.Engine, () => Title.status == TitleSceneController.Status.MAIN, "the login", step: 0.001f);
+        Assert.False(Title.finishedOp, "the login ended before the opening");
+        // The parked items show their right ends at the left edge: tap there, item by item, all through the opening.
+        var clicksInOpening = 0;
+        for (var i = 0; i < TitleSceneController.MenuItems; i++)
+            Title.parts["Item_" + i].GetComponent<UIButton>()!.onClick.AddListener(_ => { if (!Title.finishedOp) clicksInOpening++; });
+        var heights = new[] { -115f, -84f, 40f, 9f, -53f, -22f, -146f };
+        for (var i = 0; !Title.finishedOp; i++)
+        {
+            Assert.True(i < 2000, "the opening did not end");
+            var before = clicksInOpening;
+            _screen.Tap(new Vector2(-122, heights[i % heights.Length]));
+            if (clicksInOpening > before) Assert.Equal(-1, Title.clickIndex);
+        }
+        Assert.True(clicksInOpening > 0, "no tap reached a menu item");
+        Assert.False(_screen.Engine.Runtime.Scenes.IsLoaded(GameScenes.Main));
+    }
+
+    [Theory]
     [InlineData("1.2", "1.1", true)]
     [InlineData("1.1", "1.1", false)]
     [InlineData("1.0", "1.0.0", false)]

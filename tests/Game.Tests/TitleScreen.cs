@@ -9,9 +9,10 @@ namespace Game.Tests;
 public sealed class TitleScreen : IDisposable
 {
     /// <param name="dataFiles">Files already in the data folder when the game starts (see <see cref="GameTestEngine"/>).</param>
-    public TitleScreen(IReadOnlyDictionary<string, string>? dataFiles = null)
+    /// <param name="overContent">A content folder laid over the game's (files of its own to break or replace).</param>
+    public TitleScreen(IReadOnlyDictionary<string, string>? dataFiles = null, string? overContent = null)
     {
-        Engine = new GameTestEngine(dataFiles: dataFiles);
+        Engine = new GameTestEngine(overContent, overGameContent: overContent != null, dataFiles: dataFiles);
         PlayLauncher.startsPlay = false;
     }
 

@@ -1,5 +1,4 @@
 using Engine;
-using Game.MainScene;
 
 namespace Game;
 
@@ -21,11 +20,7 @@ public sealed class PlayLauncher : BaseSceneController
         isInitialized = true;
         isEnabled = true;
         SystemManager.fade?.Fade(1f, 0);
-        SystemManager.LoadScene(GameScenes.Main, true, () =>
-        {
-            MainSceneController.Instance?.Continue(continueState);
-            SystemManager.ChangeController(MainSceneController.Instance, SceneTransition.PREV_SCENE_DISABLE);
-        });
+        SystemManager.StartRun(continueState);
     }
 
     public override void Proc() { }

@@ -8,7 +8,7 @@ namespace Game;
 /// </summary>
 public sealed partial class SystemManager : SceneSingleton<SystemManager>
 {
-    /// <summary>Set when a played game ends; survives the reload of the system scene.</summary>
+    /// <summary>Set when the system scene is loaded again for the title (a run has ended or could not start); survives that reload.</summary>
     public static bool _continue;
 
     private int _frameRate;
@@ -82,6 +82,8 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
         CacheInto(menuItems, "BG", "Canvas/OverlayMenu/BG");
         CacheInto(menuItems, "ConfigWindow", "Canvas/OverlayMenu/ConfigWindow");
         CacheInto(menuItems, "GooglePlay", "Canvas/OverlayMenu/YesNoWindow/GooglePlay");
+        CacheInto(menuItems, "ApiServer", "Canvas/OverlayMenu/YesNoWindow/ApiServer");
+        CacheInto(menuItems, "LoadFailure", "Canvas/OverlayMenu/YesNoWindow/LoadFailure");
         CacheInto(texts, "DebugText", DebugTextPath);
         CacheInto(texts, "PauseText", "Canvas/System/textPause");
         mainCamera = Runtime.Find("MainCamera", includeInactive: true)?.GetComponent<Camera>();

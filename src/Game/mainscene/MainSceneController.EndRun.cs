@@ -33,13 +33,7 @@ public sealed partial class MainSceneController
 
         if (Runtime.Scenes.GetScene(GameScenes.System) is { } system) Runtime.Scenes.SetActiveScene(system);
         SystemManager.ChangeController(TitleScene.TitleSceneController.Instance, SceneTransition.PREV_SCENE_REMOVE);
-        var runtime = Runtime;
-        SystemManager.RemoveScene(GameScenes.Main, () =>
-        {
-            // The title of the fresh system scene sees this and reopens its menu without the opening.
-            SystemManager._continue = true;
-            runtime.Scenes.LoadAsync(GameScenes.System, additive: false);
-        });
+        SystemManager.RemoveScene(GameScenes.Main, SystemManager.ReloadForTitle);
     }
 
     /// <summary>The play UI as a new run finds it, at once, under the closed wipe.</summary>

@@ -24,9 +24,10 @@ public sealed partial class MainSceneController
 
     /// <summary>
     /// Sets the run up from the continue record and loads the levels of its starting stage; <paramref name="callback"/>
-    /// runs when they are in place. A continue state outside 0 … 3 loads nothing and never calls back.
+    /// runs when they are in place, <paramref name="failed"/> with the reason when they cannot be (a level that does
+    /// not load, a continue state outside 0 … 3).
     /// </summary>
-    public void ReloadStageInfo(Action callback)
+    public void ReloadStageInfo(Action callback, Action<string> failed)
     {
         mainCamera = Runtime.Find("MainCamera", includeInactive: true)?.GetComponent<Camera>();
         postCamera = Runtime.Find("PostCamera", includeInactive: true)?.GetComponent<Camera>();
@@ -51,13 +52,16 @@ public sealed partial class MainSceneController
         switch (state)
         {
             case 0 or 1:
-                AddLevel(1, () => AddLevel(2, () => SetUpFirstStages(state, callback)));
+                AddLevel(1, () => AddLevel(2, () => SetUpFirstStages(state, callback), failed), failed);
                 break;
             case 2:
-                AddLevel(3, () => SetUpLaterStage(3, new Vector3(0f, 392f, 0f), callback));
+                AddLevel(3, () => SetUpLaterStage(3, new Vector3(0f, 392f, 0f), callback), failed);
                 break;
             case 3:
-                AddLevel(4, () => SetUpLaterStage(4, new Vector3(3f, 607f, 0f), callback));
+                AddLevel(4, () => SetUpLaterStage(4, new Vector3(3f, 607f, 0f), callback), failed);
+                break;
+            default:
+                failed($"the checkpoint's state {state} is not one of 0 to 3");
                 break;
         }
     }
@@ -115,24 +119,33 @@ public sealed partial class MainSceneController
         if (mainCamera != null) mainCamera.Transform.Position = position with { Z = StartCameraPosition.Z };
     }
 
-    /// <summary>Loads level <paramref name="level"/> and registers its actors and scenery; <paramref name="callback"/> (may be null) runs when done.</summary>
-    public void AddLevel(int level, Action? callback)
+    /// <summary>
+    /// Loads level <paramref name="level"/> and registers its actors and scenery; <paramref name="callback"/> (may be
+    /// null) runs when done. A level that cannot be loaded (its package holds no scene, its scene does not load) calls
+    /// <paramref name="failed"/> with the reason instead, when given.
+    /// </summary>
+    public void AddLevel(int level, Action? callback, Action<string>? failed = null)
     {
         if (ProductionChecker.isUseAssetBundle)
         {
-            // A package without scenes ends here, and the callback never comes.
-            if (LevelPackages.ScenePaths("level" + level, "Level" + level) is not [var first, ..]) return;
-            LoadLevelScene(AssetBundleManager.SceneNameOf(first), level, callback);
+            var package = "level" + level;
+            if (LevelPackages.ScenePaths(package, "Level" + level) is not [var first, ..])
+            {
+                Runtime.Log.Error($"The package \"{package}\" holds no scene.");
+                failed?.Invoke($"the package \"{package}\" holds no scene");
+                return;
+            }
+            LoadLevelScene(AssetBundleManager.SceneNameOf(first), level, callback, failed);
             return;
         }
-        LoadLevelScene(LevelSceneName(level), level, callback);
+        LoadLevelScene(LevelSceneName(level), level, callback, failed);
     }
 
-    private void LoadLevelScene(string sceneName, int level, Action? callback)
+    private void LoadLevelScene(string sceneName, int level, Action? callback, Action<string>? failed)
     {
         // Asked for twice, a level is registered once; the second caller just goes on.
         if (Runtime.Scenes.IsLoaded(sceneName)) { callback?.Invoke(); return; }
-        SystemManager.LoadScene(sceneName, true, () => RegisterLevel(level, callback));
+        SystemManager.LoadScene(sceneName, true, () => RegisterLevel(level, callback), failed);
     }
 
     private void RegisterLevel(int level, Action? callback)

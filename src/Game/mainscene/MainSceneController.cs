@@ -76,7 +76,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         BindPauseButtons(true);
 
         eventController?.Initialize();
-        ReloadStageInfo(CompleteInit);
+        ReloadStageInfo(CompleteInit, SystemManager.RunCouldNotStart);
     }
 
     /// <summary>The stage is in place: start the loop, the stage music and the fade-in.</summary>

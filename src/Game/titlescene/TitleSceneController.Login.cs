@@ -15,16 +15,9 @@ public sealed partial class TitleSceneController
     /// <summary>Shows one page of the system's prompt window ("GooglePlay" for the sign-in, "ApiServer" for the server).</summary>
     private IEnumerator _coRetryPrompt(string page, Status shown)
     {
-        parts.GetValueOrDefault(page)?.MoveLocalX(0f, 0);
-        parts.GetValueOrDefault(page == "GooglePlay" ? "ApiServer" : "GooglePlay")?.MoveLocalX(ParkedX, 0);
+        SystemManager.OpenPrompt(page);
         SystemManager.configButton?.MoveLocalY(ButtonHiddenY, 0.5f);
-        DimIn();
-        if (parts.GetValueOrDefault("YesNoWindow") is { } window)
-        {
-            window.MoveLocalX(WindowInX, 0);
-            window.MoveLocalX(0f, 0.5f);
-        }
-        yield return new WaitSeconds(0.5f);
+        yield return new WaitSeconds(SystemManager.PromptSlideTime);
         status = shown;
     }
 
@@ -47,12 +40,9 @@ public sealed partial class TitleSceneController
     private IEnumerator _coCloseRetryPrompt(Status again)
     {
         SystemManager.configButton?.MoveLocalY(ButtonShownY, 0.5f);
-        DimOut();
-        var window = parts.GetValueOrDefault("YesNoWindow");
-        window?.MoveLocalX(WindowInX, 0.5f);
-        yield return new WaitSeconds(0.5f);
-        parts.GetValueOrDefault("BG")?.MoveLocalX(ParkedX, 0);
-        window?.MoveLocalX(ParkedX, 0);
+        SystemManager.ClosePrompt();
+        yield return new WaitSeconds(SystemManager.PromptSlideTime);
+        SystemManager.ParkPrompt();
         status = again;
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Game.MainScene;
 
 namespace Game.TitleScene;
 
@@ -20,7 +19,8 @@ public sealed partial class TitleSceneController
 
     public void _evClickItem(int index)
     {
-        if (SystemManager.IsConfigMode || status != Status.MAIN || index is < 0 or >= MenuItems) return;
+        // The parked items show their ends during the opening; they take a choice only once it has ended.
+        if (SystemManager.IsConfigMode || status != Status.MAIN || !finishedOp || index is < 0 or >= MenuItems) return;
         clickIndex = index;
         status = Status.WAIT;
         StartRoutine(_coCloseIntro());
@@ -62,31 +62,7 @@ public sealed partial class TitleSceneController
         SystemManager.configButton?.MoveLocalY(ButtonShownY, 0.5f);
         yield return new WaitSeconds(0.05f);
         SystemManager.pauseButton?.MoveLocalY(ButtonShownY, 0.5f);
-        StartRun(chosen == ItemContinue ? SystemManager.userInfoContinue?.continue_state ?? 0 : 0);
-    }
-
-    /// <summary>Loads the play scene next to the system scene and hands over to its controller.</summary>
-    private void StartRun(int continueState)
-    {
-        if (PlaySceneName() is not { } name)
-        {
-            // Without its scene no run can start: the menu comes back instead of a black screen.
-            Runtime.Log.Error("The package \"mainscene\" holds no scene; the run cannot start.");
-            Reopen();
-            return;
-        }
-        SystemManager.LoadScene(name, true, () =>
-        {
-            MainSceneController.Instance?.Continue(continueState);
-            if (Runtime.Scenes.GetScene(name) is { } play) Runtime.Scenes.SetActiveScene(play);
-            SystemManager.ChangeController(MainSceneController.Instance, SceneTransition.PREV_SCENE_DISABLE);
-        });
-    }
-
-    private static string? PlaySceneName()
-    {
-        if (!ProductionChecker.isUseAssetBundle) return GameScenes.Main;
-        return LevelPackages.ScenePaths("mainscene", GameScenes.Main) is [var first, ..] ? AssetBundleManager.SceneNameOf(first) : null;
+        SystemManager.StartRun(chosen == ItemContinue ? SystemManager.userInfoContinue?.continue_state ?? 0 : 0);
     }
 
     /// <summary>One page of the menu window is shown; parked pages are hidden so none shows through the frame.</summary>
