@@ -65,8 +65,9 @@ public sealed class ApiClientServerTests
     [Fact]
     public void The_games_default_settings_match_the_servers_defaults()
     {
+        // The shipped files, whatever the environment of the test run overrides.
         var server = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json")).Build();
-        var game = OnlineSettings.Load(new Engine.ContentStore(GameTestEngine.GameContentRoot));
+        var game = OnlineSettings.FromFile(new Engine.ContentStore(GameTestEngine.GameContentRoot));
 
         Assert.Equal(server["Urls"], game.apiServerHost);
         Assert.Equal(server["Urls"], game.downloadHost);

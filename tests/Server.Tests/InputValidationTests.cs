@@ -66,6 +66,39 @@ public sealed class InputValidationTests
         Assert.Equal(before, await s.SnapshotAsync("p"));
     }
 
+    private static readonly string[] MalformedMultipartBodies =
+    [
+        "--XX\r\nContent-Disposition: form-data; name=\"best_time\"\r\n\r\n100\r\n",
+        "--XX\r\nContent-Disposition: form-data; name=\"name\"\r\n",
+        "garbage",
+    ];
+
+    public static TheoryData<string, string, int> MalformedMultipart()
+    {
+        var data = new TheoryData<string, string, int>();
+        foreach (var backend in new[] { Backends.Sqlite, Backends.Postgres })
+            foreach (var path in new[] { "/user/p/record", "/user/p/name" })
+                for (var i = 0; i < MalformedMultipartBodies.Length; i++) data.Add(backend, path, i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MalformedMultipart))]
+    public async Task A_malformed_multipart_body_is_refused_and_changes_nothing(string backend, string path, int body)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        await s.CreateAsync("p");
+        var before = await s.SnapshotAsync("p");
+        var content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(MalformedMultipartBodies[body]));
+        content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=XX");
+
+        var (status, reply) = await s.SendAsync(new HttpRequestMessage(HttpMethod.Post, path) { Content = content });
+
+        Assert.True(status == 400, $"{path}: expected 400, got {status} {reply}");
+        Assert.NotEmpty(reply);
+        Assert.Equal(before, await s.SnapshotAsync("p"));
+    }
+
     [Theory]
     [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
     public async Task Parameters_in_another_shape_than_a_form_body_are_refused(string backend)

@@ -16,6 +16,22 @@ public sealed class ServiceTests
     }
 
     [Theory]
+    [InlineData("/nuvo/latestversion.txt/")]
+    [InlineData("/nuvo/latestversion.txt/x")]
+    [InlineData("/nuvo/")]
+    [InlineData("/nuvo/missing.txt")]
+    public async Task A_download_path_that_names_no_file_gets_404_with_a_reason(string path)
+    {
+        await using var s = await TestServer.StartAsync(Backends.Sqlite);
+        using var anonymous = new HttpClient { BaseAddress = s.BaseAddress };
+
+        using var reply = await anonymous.GetAsync(path);
+
+        Assert.Equal(404, (int)reply.StatusCode);
+        Assert.NotEmpty(await reply.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
     [InlineData("hello", "hello")]
     [InlineData("", "")]
     [InlineData(null, "")]
@@ -43,6 +59,45 @@ public sealed class ServiceTests
         Assert.Equal([200, 200, 200], statuses.Take(3));
         Assert.Contains(429, statuses);
         Assert.All(statuses, status => Assert.Contains(status, new[] { 200, 429 }));
+    }
+
+    [Fact]
+    public async Task Refused_requests_do_not_use_up_the_bucket_of_authorised_ones()
+    {
+        await using var s = await TestServer.StartAsync(Backends.Sqlite, new Dictionary<string, string?>
+        {
+            ["Ranking:RateLimit:Burst"] = "10",
+            ["Ranking:RateLimit:PermitsPerSecond"] = "1",
+        });
+        await s.CreateAsync("p");
+
+        var refused = new List<int>();
+        for (var i = 0; i < 40; i++) refused.Add((await s.GetAsync("/user/p?", TestServer.Basic(TestServer.User, "guess " + i))).Status);
+        var authorised = new List<int>();
+        for (var i = 0; i < 9; i++) authorised.Add((await s.GetAsync("/user/p?")).Status);
+
+        // Guessing is still held back by a bucket of its own.
+        Assert.Equal(401, refused[0]);
+        Assert.Contains(429, refused);
+        Assert.All(refused, status => Assert.Contains(status, new[] { 401, 429 }));
+        Assert.All(authorised, status => Assert.Equal(200, status));
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    public async Task A_request_that_fails_inside_the_server_is_logged_with_its_500(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        await s.CreateAsync("p");
+        await s.ExecuteSqlAsync("DROP TABLE records");
+
+        var (status, _) = await s.GetAsync("/user/p?");
+
+        string[] lines;
+        lock (s.LogLines) lines = s.LogLines.ToArray();
+        Assert.Equal(500, status);
+        Assert.Contains(lines, l => l.StartsWith("GET /user/p 500 "));
+        Assert.DoesNotContain(lines, l => l.StartsWith("GET /user/p 200 "));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using RankingServer.Auth;
@@ -53,6 +54,9 @@ public sealed class TestServer : IAsyncDisposable
         foreach (var (key, value) in extra ?? new Dictionary<string, string?>()) _settings[key] = value;
     }
 
+    /// <summary>Where the SQLite file lies (unused on PostgreSQL).</summary>
+    public string DataFolder => _dataFolder;
+
     public Uri BaseAddress { get; private set; } = null!;
     public HttpClient Client { get; private set; } = null!;
     public List<string> LogLines { get; } = new();
@@ -69,6 +73,23 @@ public sealed class TestServer : IAsyncDisposable
     {
         await StopAppAsync();
         await StartAppAsync();
+    }
+
+    /// <summary>Runs a statement on the server's storage behind its back, as an operator's tool would.</summary>
+    public async Task ExecuteSqlAsync(string sql)
+    {
+        if (_postgres is null)
+        {
+            await using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_dataFolder, "ranking.db"), Pooling = false }.ToString());
+            await c.OpenAsync();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            await cmd.ExecuteNonQueryAsync();
+        }
+        else
+        {
+            await PostgresAsync($"SET search_path TO {_schema}; {sql}");
+        }
     }
 
     public static AuthenticationHeaderValue Basic(string user, string password) =>

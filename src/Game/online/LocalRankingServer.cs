@@ -38,6 +38,8 @@ public sealed class LocalRankingServer : IDisposable
             ["Urls"] = settings.apiServerHost,
             ["ConnectionStrings:Ranking"] = "",
             ["Ranking:DataFolder"] = Path.Combine(dataPath, "Ranking"),
+            // On a fresh machine the first start makes the folder.
+            ["Ranking:CreateDataFolder"] = "true",
             ["Ranking:Api:UserName"] = settings.userName,
             ["Ranking:Api:PasswordHash"] = PasswordHash.Create(settings.password),
             // The game's console shows only the server's problems, not a line per request.
@@ -55,7 +57,8 @@ public sealed class LocalRankingServer : IDisposable
         {
             // Typically the address is taken by a ranking server started on its own; the game then talks to it.
             // The engine's log belongs to the main thread, so this goes to the console.
-            Console.Error.WriteLine($"In-game ranking server not started ({ex.GetBaseException().Message}); using {settings.apiServerHost} as it is.");
+            var reason = ex is ServerSetupException ? ex.Message : ex.GetBaseException().Message;
+            Console.Error.WriteLine($"In-game ranking server not started ({reason}); using {settings.apiServerHost} as it is.");
             if (app != null) await app.DisposeAsync();
             return null;
         }

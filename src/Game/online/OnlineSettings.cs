@@ -36,21 +36,26 @@ public sealed class OnlineSettings
 
     public TimeSpan RequestTimeout => TimeSpan.FromSeconds(requestTimeoutSeconds > 0 ? requestTimeoutSeconds : 15);
 
-    /// <summary>Reads the file and applies the environment; a missing or broken file leaves every value empty (and is logged).</summary>
+    /// <summary>Reads the file and applies the environment.</summary>
     public static OnlineSettings Load(ContentStore content)
     {
-        OnlineSettings settings;
+        var settings = FromFile(content);
+        settings.ApplyEnvironment();
+        return settings;
+    }
+
+    /// <summary>The file's values alone, as shipped; a missing or broken file leaves every value empty (and is logged).</summary>
+    public static OnlineSettings FromFile(ContentStore content)
+    {
         try
         {
-            settings = JsonSerializer.Deserialize<OnlineSettings>(content.ReadText(ContentPath), Json) ?? new OnlineSettings();
+            return JsonSerializer.Deserialize<OnlineSettings>(content.ReadText(ContentPath), Json) ?? new OnlineSettings();
         }
         catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
         {
             if (Runtime.HasCurrent) Runtime.Current.Log.Error($"Online settings {ContentPath} unreadable ({ex.GetType().Name}); online services are off.");
-            settings = new OnlineSettings();
+            return new OnlineSettings();
         }
-        settings.ApplyEnvironment();
-        return settings;
     }
 
     private void ApplyEnvironment()

@@ -21,18 +21,21 @@ public sealed class BasicCredentials
         _password = password;
     }
 
+    /// <summary>Whether the header is the one that last passed the full check: no password derivation.</summary>
+    public bool IsVerified(string? header) =>
+        !string.IsNullOrEmpty(header) && Volatile.Read(ref _acceptedHeaderDigest) is { } accepted &&
+        CryptographicOperations.FixedTimeEquals(Digest(header), accepted);
+
     public bool Accepts(string? header)
     {
         if (string.IsNullOrEmpty(header)) return false;
-        var headerDigest = Digest(header);
-        if (Volatile.Read(ref _acceptedHeaderDigest) is { } accepted && CryptographicOperations.FixedTimeEquals(headerDigest, accepted))
-            return true;
+        if (IsVerified(header)) return true;
         if (!TryDecode(header, out var user, out var password)) return false;
         // Both checks always run, so the reply time does not tell which part was wrong.
         var userMatches = CryptographicOperations.FixedTimeEquals(Digest(user), _userDigest);
         var passwordMatches = _password.Matches(password);
         if (!(userMatches && passwordMatches)) return false;
-        Volatile.Write(ref _acceptedHeaderDigest, headerDigest);
+        Volatile.Write(ref _acceptedHeaderDigest, Digest(header));
         return true;
     }
 

@@ -113,8 +113,9 @@ public static class RankingEndpoints
         {
             return (null, Results.Text(ex.Message, statusCode: ex.StatusCode));
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
+            // The multipart reader reports a body that ends inside a section as an IOException.
             return (null, BadRequest("The form body is malformed or exceeds the limits."));
         }
     }

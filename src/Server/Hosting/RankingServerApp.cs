@@ -1,7 +1,8 @@
+using System.Data.Common;
 using System.Text.Json;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.FileProviders;
+using Microsoft.AspNetCore.WebUtilities;
 using RankingServer.Auth;
 using RankingServer.Endpoints;
 using RankingServer.Ranking;
@@ -16,14 +17,15 @@ public static class RankingServerApp
 
     /// <param name="overrides">Settings that win over the files and the environment (the game's own host, tests, benchmarks).</param>
     /// <param name="configure">Last changes to the builder, such as other log providers.</param>
+    /// <exception cref="ServerSetupException">A setting, the data folder or the database cannot be used.</exception>
     public static async Task<WebApplication> BuildAsync(string[] args, IReadOnlyDictionary<string, string?>? overrides = null,
         Action<WebApplicationBuilder>? configure = null)
     {
         // The settings file and the download folder are found beside the program, wherever it is started from.
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         if (overrides != null) builder.Configuration.AddInMemoryCollection(overrides);
-        var settings = builder.Configuration.GetSection("Ranking").Get<ServerSettings>() ?? new ServerSettings();
-        var credentials = Credentials(settings.Api);
+        var settings = ServerSettings.Read(builder.Configuration);
+        var access = new ApiAccess(Credentials(settings.Api), new PathString(DownloadPath));
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -43,32 +45,45 @@ public static class RankingServerApp
         builder.Services.AddRateLimiter(o =>
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = settings.RateLimit.Burst,
-                    TokensPerPeriod = settings.RateLimit.PermitsPerSecond,
-                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                }));
+            // A bucket per address, and a second one for requests without the already verified credentials (in
+            // practice the refused ones): a flood of bad requests holds back only itself, and the password
+            // derivation it would cost stays bounded.
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, (string Address, bool KnownGood)>(context =>
+                RateLimitPartition.GetTokenBucketLimiter((context.Connection.RemoteIpAddress?.ToString() ?? "", access.IsKnownGood(context)),
+                    _ => new TokenBucketRateLimiterOptions
+                    {
+                        TokenLimit = settings.RateLimit.Burst,
+                        TokensPerPeriod = settings.RateLimit.PermitsPerSecond,
+                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                        QueueLimit = 0,
+                        AutoReplenishment = true,
+                    }));
         });
 
         configure?.Invoke(builder);
+        var connector = Connector(builder.Configuration.GetConnectionString("Ranking"), settings);
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RankingServer");
-        var connectionString = builder.Configuration.GetConnectionString("Ranking");
-        var connector = string.IsNullOrWhiteSpace(connectionString)
-            ? DatabaseConnector.Sqlite(Path.Combine(settings.ResolveDataFolder(), "ranking.db"))
-            : DatabaseConnector.Postgres(connectionString);
+        Rankings rankings;
+        try
+        {
+            rankings = await Rankings.LoadAsync(await RankingStore.OpenAsync(connector), log);
+        }
+        catch (DbException ex)
+        {
+            await app.DisposeAsync();
+            await connector.DisposeAsync();
+            throw new ServerSetupException($"{connector.Description} cannot be used: {ex.Message}", ex);
+        }
         app.Lifetime.ApplicationStopped.Register(() => connector.DisposeAsync().AsTask().GetAwaiter().GetResult());
-        var rankings = await Rankings.LoadAsync(await RankingStore.OpenAsync(connector));
-        log.LogInformation("Storage: {Storage}; ranked players: {Counts}", connector.Description,
+        log.LogInformation("Storage: {Storage}; {Players} players; ranked players: {Counts}", connector.Description, rankings.Players,
             string.Join(", ", GameModes.All.Select(m => $"{m} {rankings.RankedPlayers(m)}")));
 
         app.UseMiddleware<RequestLog>();
+        // Replies that carry no text of their own (404, 405, 429) get their reason phrase.
+        app.UseStatusCodePages(context => context.HttpContext.Response.WriteAsync(ReasonPhrases.GetReasonPhrase(context.HttpContext.Response.StatusCode) + "."));
         app.UseRateLimiter();
-        app.UseMiddleware<BasicAuthorization>(credentials, new PathString(DownloadPath));
+        app.UseMiddleware<BasicAuthorization>(access);
         ServeDownloads(app, Path.Combine(builder.Environment.ContentRootPath, settings.DownloadFolder), log);
         RankingEndpoints.Map(app, rankings);
         return app;
@@ -76,9 +91,49 @@ public static class RankingServerApp
 
     private static BasicCredentials Credentials(ApiCredentialSettings api)
     {
-        if (string.IsNullOrEmpty(api.UserName) || string.IsNullOrEmpty(api.PasswordHash))
-            throw new InvalidOperationException("Ranking:Api:UserName and Ranking:Api:PasswordHash must be set.");
-        return new BasicCredentials(api.UserName, PasswordHash.Parse(api.PasswordHash));
+        if (string.IsNullOrEmpty(api.UserName)) throw new ServerSetupException("Setting Ranking:Api:UserName is empty.");
+        if (string.IsNullOrEmpty(api.PasswordHash))
+            throw new ServerSetupException("Setting Ranking:Api:PasswordHash is empty; make a digest with the hash-password command.");
+        try
+        {
+            return new BasicCredentials(api.UserName, PasswordHash.Parse(api.PasswordHash));
+        }
+        catch (FormatException ex)
+        {
+            throw new ServerSetupException($"Setting Ranking:Api:PasswordHash cannot be used: {ex.Message} Make a digest with the hash-password command.", ex);
+        }
+    }
+
+    private static DatabaseConnector Connector(string? connectionString, ServerSettings settings)
+    {
+        if (string.IsNullOrWhiteSpace(connectionString)) return DatabaseConnector.Sqlite(Path.Combine(DataFolder(settings), "ranking.db"));
+        try
+        {
+            return DatabaseConnector.Postgres(connectionString);
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException)
+        {
+            // The parser's message may quote a piece of the string, which can hold the password.
+            throw new ServerSetupException("Setting ConnectionStrings:Ranking is not a valid PostgreSQL connection string; check its keywords and values.", ex);
+        }
+    }
+
+    /// <summary>The SQLite file's folder; a missing one is created only when it is the default or the operator asks for it.</summary>
+    private static string DataFolder(ServerSettings settings)
+    {
+        var folder = Path.GetFullPath(settings.ResolveDataFolder());
+        if (Directory.Exists(folder)) return folder;
+        if (settings.DataFolder.Length > 0 && !settings.CreateDataFolder)
+            throw new ServerSetupException($"Setting Ranking:DataFolder names {folder}, which does not exist; create it, or set Ranking:CreateDataFolder to true.");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ServerSetupException($"The data folder {folder} (setting Ranking:DataFolder) cannot be created: {ex.Message}", ex);
+        }
     }
 
     private static void ServeDownloads(WebApplication app, string folder, ILogger log)
@@ -90,7 +145,7 @@ public static class RankingServerApp
         }
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(Path.GetFullPath(folder)),
+            FileProvider = new DownloadFiles(Path.GetFullPath(folder)),
             RequestPath = DownloadPath,
             // Asset packages and their manifests have no registered content type.
             ServeUnknownFileTypes = true,

@@ -8,15 +8,23 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
     public async Task InvokeAsync(HttpContext context)
     {
         var started = Stopwatch.GetTimestamp();
+        var failed = false;
         try
         {
             await next(context);
         }
+        catch
+        {
+            failed = true;
+            throw;
+        }
         finally
         {
+            // An exception that leaves here is turned into a 500 by the host afterwards; the status set so far would lie.
+            var status = failed ? StatusCodes.Status500InternalServerError : context.Response.StatusCode;
             // The escaped form keeps control characters of a hostile path out of the log.
             log.LogInformation("{Method} {Path} {Status} {Milliseconds:0.00} ms", context.Request.Method,
-                context.Request.Path.ToUriComponent(), context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                context.Request.Path.ToUriComponent(), status, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
     }
 }

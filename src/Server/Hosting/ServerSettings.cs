@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace RankingServer.Hosting;
 
 /// <summary>
@@ -6,8 +8,22 @@ namespace RankingServer.Hosting;
 /// </summary>
 public sealed class ServerSettings
 {
+    // Whole-number settings and their least values; checked before binding, so that a bad one is named.
+    private static readonly (string Key, int Min)[] WholeNumbers =
+    [
+        ("Ranking:MaxRequestBodyBytes", 1024),
+        ("Ranking:RateLimit:PermitsPerSecond", 1),
+        ("Ranking:RateLimit:Burst", 1),
+    ];
+
     /// <summary>Folder of the SQLite file; empty: "EmiliasAscent/Ranking" in the user's data folder.</summary>
     public string DataFolder { get; set; } = "";
+
+    /// <summary>
+    /// Create a missing <see cref="DataFolder"/> (the default folder is always created). Off, a mistyped folder
+    /// stops the start instead of beginning an empty ranking.
+    /// </summary>
+    public bool CreateDataFolder { get; set; }
 
     /// <summary>Files served without authorization below "/nuvo" (the latest version text, asset packages).</summary>
     public string DownloadFolder { get; set; } = "download";
@@ -17,6 +33,24 @@ public sealed class ServerSettings
     public RateLimitSettings RateLimit { get; set; } = new();
 
     public long MaxRequestBodyBytes { get; set; } = 8 * 1024;
+
+    /// <summary>The "Ranking" section; a value that cannot be used is a <see cref="ServerSetupException"/> naming its setting.</summary>
+    public static ServerSettings Read(IConfiguration configuration)
+    {
+        foreach (var (key, min) in WholeNumbers)
+            if (configuration[key] is { } text &&
+                !(int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value >= min))
+                throw new ServerSetupException($"Setting {key} must be a whole number from {min} to {int.MaxValue}; it is \"{text}\".");
+        try
+        {
+            return configuration.GetSection("Ranking").Get<ServerSettings>() ?? new ServerSettings();
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The binder's message names the setting and the type it wants.
+            throw new ServerSetupException(ex.Message, ex);
+        }
+    }
 
     public string ResolveDataFolder()
     {

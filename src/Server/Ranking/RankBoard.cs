@@ -16,6 +16,19 @@ public sealed class RankBoard
         lock (_lock) _players.TryAdd(id, ModeTimes.None);
     }
 
+    public bool HasPlayer(string id)
+    {
+        lock (_lock) return _players.ContainsKey(id);
+    }
+
+    public int Players
+    {
+        get
+        {
+            lock (_lock) return _players.Count;
+        }
+    }
+
     /// <summary>A known player's best time in the mode is now <paramref name="time"/>.</summary>
     public void SetBest(string id, GameMode mode, int time)
     {

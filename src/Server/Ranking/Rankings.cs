@@ -22,13 +22,26 @@ public sealed class Rankings
 
     public RankingStore Store => _store;
 
-    public static async Task<Rankings> LoadAsync(RankingStore store, CancellationToken ct = default)
+    /// <summary>
+    /// Builds the board from the store. A stored record the board cannot hold (a time or mode outside the ranges, put
+    /// there by hand or by another tool) is logged and left out, so one bad row does not stop the server; the player's
+    /// next record replaces it.
+    /// </summary>
+    public static async Task<Rankings> LoadAsync(RankingStore store, ILogger log, CancellationToken ct = default)
     {
         var board = new RankBoard();
         await foreach (var id in store.AllPlayerIdsAsync(ct)) board.AddPlayer(id);
-        await foreach (var (id, mode, time) in store.AllBestTimesAsync(ct)) board.SetBest(id, mode, time);
+        await foreach (var (id, mode, time) in store.AllBestTimesAsync(ct))
+        {
+            if (time is >= Limits.MinTime and <= Limits.MaxTime && GameModes.All.Any(m => (long)m == mode) && board.HasPlayer(id))
+                board.SetBest(id, (GameMode)mode, (int)time);
+            else
+                log.LogWarning("Stored record of player {Id} (mode {Mode}, best time {Time}) is not a valid record; skipped.", id, mode, time);
+        }
         return new Rankings(store, board, await store.LastSequenceAsync(ct));
     }
+
+    public int Players => _board.Players;
 
     public int RankedPlayers(GameMode mode) => _board.RankedPlayers(mode);
 

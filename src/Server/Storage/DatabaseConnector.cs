@@ -24,9 +24,9 @@ public sealed class DatabaseConnector : IAsyncDisposable
     /// <summary>Run once before the schema: SQLite's write-ahead log lets readers go on while a record is written.</summary>
     internal IReadOnlyList<string> SetupStatements { get; }
 
+    /// <summary>The file is created when missing; its folder must exist.</summary>
     public static DatabaseConnector Sqlite(string filePath)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,

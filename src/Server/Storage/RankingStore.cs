@@ -143,12 +143,13 @@ public sealed class RankingStore
         while (await reader.ReadAsync(ct)) yield return reader.GetString(0);
     }
 
-    public async IAsyncEnumerable<(string Id, GameMode Mode, int Time)> AllBestTimesAsync([EnumeratorCancellation] CancellationToken ct = default)
+    /// <summary>Every stored best time as it is, even outside the ranges (64-bit, so an oversized value is read too).</summary>
+    public async IAsyncEnumerable<(string Id, long Mode, long Time)> AllBestTimesAsync([EnumeratorCancellation] CancellationToken ct = default)
     {
         await using var c = await _db.OpenAsync(ct);
         await using var cmd = Command(c, "SELECT user_id, mode, best_time FROM records");
         await using var reader = await cmd.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct)) yield return (reader.GetString(0), (GameMode)reader.GetInt32(1), reader.GetInt32(2));
+        while (await reader.ReadAsync(ct)) yield return (reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2));
     }
 
     /// <summary>The highest arrival number given so far (0 when there are no records).</summary>
