@@ -26,6 +26,8 @@ public sealed class StageRun : IDisposable
         ProductionChecker.isUseAssetBundle = false;
         // The climb starts at the stage's checkpoint, not at the title.
         PlayLauncher.startsPlay = true;
+        // A run ended earlier in this process leaves the title set to reopen; this engine boots afresh.
+        SystemManager._continue = false;
         var config = Path.Combine(_data, "Database", "Game.Config.json");
         Directory.CreateDirectory(Path.GetDirectoryName(config)!);
         // Story events would hold the launches; the climb is what is checked.
