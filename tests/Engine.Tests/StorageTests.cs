@@ -175,6 +175,17 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Preferences_SavedOnlyOnce_ComeBackFromTheirBackupWhenTheFileIsDamaged()
+    {
+        var path = Path.Combine(_dir, "Preferences.json");
+        new Preferences(path, _log).SetString("local_player_id", "local-7");
+        File.WriteAllText(path, "{ garbage");
+
+        Assert.Equal("local-7", new Preferences(path, _log).GetString("local_player_id"));
+        Assert.Equal(LogLevel.Warning, Assert.Single(_logged).Level);
+    }
+
+    [Fact]
     public void Preferences_WithFileAndBackupBothDamaged_StartEmpty_AndTheBackupIsNotReplacedByTheDamagedFile()
     {
         var path = Path.Combine(_dir, "Preferences.json");

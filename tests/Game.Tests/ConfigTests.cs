@@ -36,7 +36,9 @@ public sealed class ConfigTests : IDisposable
         var bytes = File.ReadAllBytes(_engine.ConfigPath);
         Assert.Equal(System.Text.Encoding.UTF8.GetBytes(DefaultFile), bytes);
         Assert.Contains(_engine.Lines, l => l.Message == "Save File: " + Config.filePath);
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_engine.ConfigPath)!));
+        // No temporary file is left; the first version saved is its own backup.
+        Assert.Equal([_engine.ConfigPath, _engine.ConfigPath + ".bak"], Directory.GetFiles(Path.GetDirectoryName(_engine.ConfigPath)!).Order());
+        Assert.Equal(bytes, File.ReadAllBytes(_engine.ConfigPath + ".bak"));
     }
 
     [Fact]

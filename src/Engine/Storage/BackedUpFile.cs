@@ -1,7 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// A small data file saved through <see cref="AtomicFile"/>, so its previous version is the backup. A file that
+/// A small data file saved through <see cref="AtomicFile"/>, so its previous version (or, after the first save, the
+/// same version) is the backup. A file that
 /// cannot be read or parsed is moved aside under a ".damaged-" name (never made the backup) and the backup is put
 /// back in its place, so a damaged file loses at most the last change.
 /// </summary>
@@ -44,6 +45,8 @@ public sealed class BackedUpFile<T>(string path, Func<string, T?> parse, Log log
             keepBackup = kept != null;
         }
         AtomicFile.WriteAllText(FilePath, text, keepBackup);
+        // The first version saved is its own backup, so even a file written only once survives its damage.
+        if (!File.Exists(BackupPath)) AtomicFile.WriteAllText(BackupPath, text, keepBackup: false);
     }
 
     private bool TryRead(string file, out T? record, out string? problem)
