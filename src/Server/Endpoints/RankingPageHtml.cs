@@ -24,11 +24,12 @@ public static class RankingPageHtml
         table{width:100%;border-collapse:collapse;background:#fff}
         th,td{padding:.3rem .6rem;border-bottom:1px solid #eadcec;text-align:left}
         th{background:#f1e4f3;font-size:.85rem}
-        td.num{text-align:right;font-variant-numeric:tabular-nums}
+        .num{text-align:right;font-variant-numeric:tabular-nums}
         .note{color:#7a6180}
         """;
 
-    private static readonly string[] Columns = ["順位 / Rank", "名前 / Name", "タイム / Time", "ジャンプ / Jumps", "高さ / Height"];
+    private static readonly (string Heading, bool Number)[] Columns =
+        [("順位 / Rank", true), ("名前 / Name", false), ("タイム / Time", true), ("ジャンプ / Jumps", true), ("高さ / Height", true)];
 
     public static string Page(PageMode mode, IReadOnlyList<RankedRecord> top, int rankedPlayers, Search? search)
     {
@@ -82,7 +83,7 @@ public static class RankingPageHtml
     private static void Table(StringBuilder html, string id, IReadOnlyList<RankedRecord> rows)
     {
         html.Append("<table id=\"").Append(id).Append("\"><thead><tr>");
-        foreach (var column in Columns) html.Append("<th scope=\"col\">").Append(column).Append("</th>");
+        foreach (var (heading, number) in Columns) html.Append(number ? "<th scope=\"col\" class=\"num\">" : "<th scope=\"col\">").Append(heading).Append("</th>");
         html.Append("</tr></thead><tbody>");
         foreach (var row in rows)
             html.Append("<tr><td class=\"num\">").Append(row.Rank.ToString(CultureInfo.InvariantCulture))
