@@ -123,11 +123,13 @@ public sealed class RankingPageTests
     [InlineData(Backends.Sqlite, "!", new[] { "wow!" })]
     [InlineData(Backends.Sqlite, "ミリ", new[] { "エミリア" })]
     [InlineData(Backends.Sqlite, "nobody", new string[0])]
+    [InlineData(Backends.Sqlite, "' OR '1'='1", new string[0])]
     [InlineData(Backends.Postgres, "emi", new[] { "Emilia", "EMILIA the 2nd" })]
     [InlineData(Backends.Postgres, "%", new[] { "100%" })]
     [InlineData(Backends.Postgres, "_", new[] { "a_b" })]
     [InlineData(Backends.Postgres, "!", new[] { "wow!" })]
     [InlineData(Backends.Postgres, "ミリ", new[] { "エミリア" })]
+    [InlineData(Backends.Postgres, "' OR '1'='1", new string[0])]
     public async Task A_search_lists_the_ranked_players_whose_name_contains_the_text(string backend, string text, string[] expected)
     {
         await using var s = await TestServer.StartAsync(backend);
@@ -233,5 +235,22 @@ public sealed class RankingPageTests
 
         Assert.Equal(401, (await RankingPageReply.GetAsync(s, path)).Status);
         Assert.Equal(200, (await RankingPageReply.GetAsync(s, "/ranking")).Status);
+    }
+
+    [Fact]
+    public async Task Page_requests_count_in_the_rate_limit_of_their_address()
+    {
+        await using var s = await TestServer.StartAsync(Backends.Sqlite, new Dictionary<string, string?>
+        {
+            ["Ranking:RateLimit:Burst"] = "3",
+            ["Ranking:RateLimit:PermitsPerSecond"] = "1",
+        });
+
+        var statuses = new List<int>();
+        for (var i = 0; i < 12; i++) statuses.Add((await RankingPageReply.GetAsync(s, "/ranking?name=x" + i)).Status);
+
+        Assert.Equal([200, 200, 200], statuses.Take(3));
+        Assert.Contains(429, statuses);
+        Assert.All(statuses, status => Assert.Contains(status, new[] { 200, 429 }));
     }
 }
