@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs what a fresh Debian machine lacks to build, run and test the game:
 # X and GL libraries for the window, ALSA for sound, the Japanese font, Xvfb for windowed checks,
-# and PostgreSQL for the ranking server's tests.
+# PostgreSQL for the ranking server's tests, and chromium for its browser test (the system browser: the ones
+# Playwright would download cannot be reached).
 set -euo pipefail
 
 packages=(
@@ -11,6 +12,7 @@ packages=(
   libasound2
   fonts-noto-cjk
   postgresql
+  chromium
 )
 
 missing=()

@@ -6,6 +6,8 @@ cd "$(dirname "$0")/.."
 export ALSA_CONFIG_PATH="$PWD/tools/alsa-null.conf"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 results="$(mktemp -d)"
+# Screenshots of the browser tests go beside the results unless a folder is given.
+export EMILIA_SHOTS="${EMILIA_SHOTS:-$results}"
 passed=0
 failed=0
 

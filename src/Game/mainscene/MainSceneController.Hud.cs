@@ -1,4 +1,5 @@
 using System.Globalization;
+using RankingServer.Ranking;
 
 namespace Game.MainScene;
 
@@ -15,11 +16,7 @@ public sealed partial class MainSceneController
     }
 
     /// <summary>Minutes, an apostrophe, seconds, a double quote, hundredths: 75438 hundredths (754.38 s) read 12'34"38.</summary>
-    public static string FormatTime(long hundredths)
-    {
-        var whole = hundredths / 100;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}'{1:00}\"{2:00}", whole / 60, whole % 60, hundredths % 100);
-    }
+    public static string FormatTime(long hundredths) => RecordText.Time(hundredths);
 
     /// <summary>"1" for each hit point left, then "0" for each one lost.</summary>
     public static string HealthText(int hp, int maxHp) => new string('1', Math.Max(0, hp)) + new string('0', Math.Max(0, maxHp - hp));

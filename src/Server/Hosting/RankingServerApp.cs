@@ -25,7 +25,7 @@ public static class RankingServerApp
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         if (overrides != null) builder.Configuration.AddInMemoryCollection(overrides);
         var settings = ServerSettings.Read(builder.Configuration);
-        var access = new ApiAccess(Credentials(settings.Api), new PathString(DownloadPath));
+        var access = new ApiAccess(Credentials(settings.Api), [new PathString(DownloadPath), new PathString(RankingPage.Path)]);
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -86,6 +86,7 @@ public static class RankingServerApp
         app.UseMiddleware<BasicAuthorization>(access);
         ServeDownloads(app, Path.Combine(builder.Environment.ContentRootPath, settings.DownloadFolder), log);
         RankingEndpoints.Map(app, rankings);
+        RankingPage.Map(app, rankings);
         return app;
     }
 

@@ -123,7 +123,7 @@ public sealed class RankingStore
     {
         await using var c = await _db.OpenAsync();
         await using var cmd = Command(c, """
-            SELECT u.name, r.best_time, r.best_jump
+            SELECT u.name, r.best_time, r.best_jump, r.best_height
             FROM records r JOIN users u ON u.id = r.user_id
             WHERE r.mode = @mode
             ORDER BY r.best_time, r.best_jump, r.achieved_seq
@@ -131,9 +131,33 @@ public sealed class RankingStore
             """, ("@mode", (int)mode), ("@limit", limit));
         await using var reader = await cmd.ExecuteReaderAsync();
         var list = new List<ReportEntry>();
-        while (await reader.ReadAsync()) list.Add(new ReportEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+        while (await reader.ReadAsync()) list.Add(new ReportEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3)));
         return list;
     }
+
+    /// <summary>
+    /// The players with a record of the mode whose name contains <paramref name="text"/>, in report order, at most
+    /// <paramref name="limit"/>. Letter case is ignored (for ASCII letters at least: SQLite's LOWER folds no others).
+    /// </summary>
+    public async Task<IReadOnlyList<NamedRecord>> FindByNameAsync(GameMode mode, string text, int limit)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = Command(c, """
+            SELECT u.id, u.name, r.best_time, r.best_jump, r.best_height
+            FROM records r JOIN users u ON u.id = r.user_id
+            WHERE r.mode = @mode AND LOWER(u.name) LIKE LOWER(@pattern) ESCAPE '!'
+            ORDER BY r.best_time, r.best_jump, r.achieved_seq
+            LIMIT @limit
+            """, ("@mode", (int)mode), ("@pattern", "%" + LikeEscaped(text) + "%"), ("@limit", limit));
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var list = new List<NamedRecord>();
+        while (await reader.ReadAsync())
+            list.Add(new NamedRecord(reader.GetString(0), reader.GetString(1), new PlayerRecord(reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4))));
+        return list;
+    }
+
+    // "%" and "_" in a searched name are letters, not wildcards.
+    private static string LikeEscaped(string text) => text.Replace("!", "!!").Replace("%", "!%").Replace("_", "!_");
 
     public async IAsyncEnumerable<string> AllPlayerIdsAsync([EnumeratorCancellation] CancellationToken ct = default)
     {

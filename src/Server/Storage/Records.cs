@@ -11,4 +11,7 @@ public sealed record PlayerRecord(int Time, int Jump, int Height)
 
 public sealed record Player(string Id, string Name, string ClientOs, IReadOnlyDictionary<GameMode, PlayerRecord> Records);
 
-public sealed record ReportEntry(string Name, int BestTime, int BestJump);
+public sealed record ReportEntry(string Name, int BestTime, int BestJump, int BestHeight);
+
+/// <summary>A player's record of one mode with their id and name.</summary>
+public sealed record NamedRecord(string Id, string Name, PlayerRecord Record);
