@@ -82,12 +82,15 @@ public sealed class RaylibWindow : IBackend
         if (_settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>Pixels of the window's top-left corner region that must lie on a monitor for the saved place to be used.</summary>
+    private const int MinVisible = 32;
+
     private static bool OnSomeMonitor(int x, int y)
     {
         for (var i = 0; i < Raylib.GetMonitorCount(); i++)
         {
             var at = Raylib.GetMonitorPosition(i);
-            if (x >= at.X && y >= at.Y && x < at.X + Raylib.GetMonitorWidth(i) - 32 && y < at.Y + Raylib.GetMonitorHeight(i) - 32) return true;
+            if (x >= at.X && y >= at.Y && x < at.X + Raylib.GetMonitorWidth(i) - MinVisible && y < at.Y + Raylib.GetMonitorHeight(i) - MinVisible) return true;
         }
         return false;
     }
