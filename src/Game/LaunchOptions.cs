@@ -1,10 +1,11 @@
 namespace Game;
 
 /// <summary>Command-line switches for development and checks.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls, bool UsePackages = false, bool ShowsDebugLine = false)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls, bool UsePackages = false, bool ShowsDebugLine = false, IReadOnlyList<ScriptedKey>? Keys = null)
 {
     public const string Usage = """
         Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...] [--drag X1,Y1:X2,Y2@F ...]
+                             [--key NAME@F ...] [--key-hold NAME@F1-F2 ...]
                              [--event NAME@F] [--fatal-hit F] [--quick-save N@F] [--game-clear F]
                              [--boss-step S@F] [--boss-hit F] [--type TEXT@F] [--packages] [--debug-line] [--stage N] [--at X,Y]
           --headless        run without a window or sound (60 frames unless --frames is given)
@@ -13,6 +14,9 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
           --report-startup  log the time from process start to the first shown frame
           --tap X,Y@F       tap the canvas point (X, Y) (units from the centre, y up) at frame F
           --drag A:B@F      press at canvas point A at frame F, drag to B over 20 frames, hold, release
+          --key NAME@F      press and release the key NAME at frame F (Up, Down, Left, Right, W, A, S, D, LeftShift,
+                            RightShift, LeftAlt, RightAlt, Space, Enter, Escape, F11)
+          --key-hold NAME@F1-F2  hold the key NAME from frame F1 to frame F2
           --event NAME@F    start the story event NAME at frame F
           --fatal-hit F     take the heroine's last hit point at frame F (the game-over window follows)
           --quick-save N@F  save checkpoint N (1 to 3) at frame F
@@ -23,6 +27,8 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
           --packages        fetch the scenes as asset packages from the download site, as a published build does
           --debug-line      show the heroine's status line (jumps, ground, flight time) at the bottom
         """;
+
+    public IReadOnlyList<ScriptedKey> ScriptedKeys => Keys ?? [];
 
     /// <summary>Drags and play-scene calls need the play scene, so such a run starts in it instead of the title.</summary>
     public bool NeedsPlay => Drags.Count > 0 || Calls.Any(c => c.NeedsPlay);
@@ -41,6 +47,8 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
                 "--report-startup" => o with { ReportStartup = true },
                 "--tap" => o with { Taps = [.. o.Taps, ScriptedTap.Parse(Next())] },
                 "--drag" => o with { Drags = [.. o.Drags, ScriptedDrag.Parse(Next())] },
+                "--key" => o with { Keys = [.. o.ScriptedKeys, ScriptedKey.Parse("--key", Next())] },
+                "--key-hold" => o with { Keys = [.. o.ScriptedKeys, ScriptedKey.Parse("--key-hold", Next())] },
                 "--event" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.Event, Next())] },
                 "--fatal-hit" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.FatalHit, "@" + Next())] },
                 "--quick-save" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.QuickSave, Next())] },
@@ -76,6 +84,23 @@ public sealed record ScriptedDrag(System.Numerics.Vector2 From, System.Numerics.
     {
         var (points, frame) = ScriptedPointer.Split(text, "--drag needs X1,Y1:X2,Y2@FRAME");
         return points.Length == 2 ? new ScriptedDrag(points[0], points[1], frame) : throw new ArgumentException($"--drag needs X1,Y1:X2,Y2@FRAME, not '{text}'.");
+    }
+}
+
+/// <summary>A scripted key held from one frame to another, for screenshot checks of keyboard aiming and the pause.</summary>
+public sealed record ScriptedKey(Engine.Key Key, int FirstFrame, int LastFrame)
+{
+    /// <summary>Reads "NAME@F" (--key: held for that frame) or "NAME@F1-F2" (--key-hold).</summary>
+    public static ScriptedKey Parse(string option, string text)
+    {
+        var usage = option == "--key" ? "NAME@FRAME" : "NAME@FIRST-LAST";
+        var parts = text.Split('@');
+        if (parts.Length != 2 || !Enum.TryParse<Engine.Key>(parts[0], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(parts[0], out _))
+            throw new ArgumentException($"{option} needs {usage} with a key of {string.Join(", ", Enum.GetNames<Engine.Key>())}, not '{text}'.");
+        var frames = option == "--key" ? [parts[1], parts[1]] : parts[1].Split('-');
+        if (frames.Length != 2 || !int.TryParse(frames[0], out var first) || !int.TryParse(frames[1], out var last) || first < 0 || last < first)
+            throw new ArgumentException($"{option} needs {usage}, not '{text}'.");
+        return new ScriptedKey(key, first, last);
     }
 }
 

@@ -8,6 +8,7 @@ namespace Game;
 public static class Program
 {
     public const string Title = "Emilia's Ascent";
+    private const string IconFile = "ui/boss/app_icon.png";
 
     /// <summary>Every switch, one a line: the start point's switches follow the others on lines of their own.</summary>
     public static string HelpText => LaunchOptions.Usage + Environment.NewLine + StartPoint.Usage;
@@ -37,7 +38,10 @@ public static class Program
         IBackend backend;
         try
         {
-            backend = options.Headless ? new HeadlessBackend() : RaylibWindow.Open(512, 768, Title, content, log);
+            var windowSettings = WindowSettings.Load(storage.WindowSettingsFilePath, log);
+            backend = options.Headless
+                ? new HeadlessBackend(settings: windowSettings)
+                : RaylibWindow.Open(windowSettings, storage.WindowSettingsFilePath, Title, content.Exists(IconFile) ? content.FullPath(IconFile) : null, content, log);
         }
         catch (InvalidOperationException ex)
         {
@@ -61,6 +65,7 @@ public static class Program
         {
             foreach (var tap in options.Taps) window.Taps.AddTap(window.Display.CanvasToWindow(tap.CanvasPoint), tap.Frame);
             foreach (var drag in options.Drags) window.Taps.AddDrag(window.Display.CanvasToWindow(drag.From), window.Display.CanvasToWindow(drag.To), drag.Frame);
+            foreach (var key in options.ScriptedKeys) window.Keys.AddHold(key.Key, key.FirstFrame, key.LastFrame);
             FrameLoop.RunWindowed(runtime, window, options.Frames, options.ScreenshotPath, () => ReportStartup(log, options));
         }
         else

@@ -100,6 +100,28 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Pausing_holds_every_voice_and_the_ones_started_meanwhile_until_resumed()
+    {
+        var early = Source("Early");
+        var late = Source("Late");
+        early.Play("blip");
+        _engine.Frames(4, Frame);
+
+        _engine.Runtime.Audio.Paused = true;
+        late.Play("blip");
+        _engine.Frames(ClipFrames * 4, Frame);
+        Assert.True(early.IsPlaying, "a paused voice still belongs to its source");
+        Assert.True(late.IsPlaying);
+
+        _engine.Runtime.Audio.Paused = false;
+        _engine.Frames(ClipFrames - 4, Frame);
+        Assert.False(early.IsPlaying);
+        Assert.True(late.IsPlaying);
+        _engine.Frames(4, Frame);
+        Assert.False(late.IsPlaying);
+    }
+
+    [Fact]
     public void Stop_CoversEveryVoiceOfTheSource()
     {
         var source = Source();

@@ -28,6 +28,23 @@ public sealed class DisplayTests
     }
 
     [Theory]
+    // window size → whole pixels per design unit, top-left of the picture
+    [InlineData(1024, 1024, 2f, 256f, 128f)]
+    [InlineData(1920, 1080, 2f, 704f, 156f)]
+    [InlineData(512, 768, 2f, 0f, 0f)]
+    [InlineData(200, 300, 0.78125f, 0f, 0f)]    // smaller than the design: no whole number fits, the picture still fills it
+    public void IntegerScaling_UsesWholePixelsPerUnit_CentredWithWiderBorders(int width, int height, float scale, float offsetX, float offsetY)
+    {
+        var display = new Display(width, height, integerScaling: true);
+
+        Assert.Equal(scale, display.Scale, 4);
+        Near(new Vector2(offsetX, offsetY), display.Offset);
+        Near(Vector2.Zero, display.WindowToCanvas(new Vector2(width / 2f, height / 2f)));
+        display.Resize(1300, 1300);
+        Assert.Equal(3f, display.Scale);
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(600, 1200)]
     [InlineData(777, 333)]

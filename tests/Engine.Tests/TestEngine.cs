@@ -97,6 +97,8 @@ public sealed class AudioOverrideBackend(HeadlessBackend inner, IAudioDevice aud
 {
     public IPointerInput Input => inner.Input;
     public IKeyboardInput Keyboard => inner.Keyboard;
+    public IGamepadInput Gamepad => inner.Gamepad;
+    public IWindowState Window => inner.Window;
     public IAudioDevice Audio => audio;
     public Display Display => inner.Display;
     public void Render(Runtime runtime) => inner.Render(runtime);

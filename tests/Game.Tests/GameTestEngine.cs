@@ -34,6 +34,9 @@ public sealed class GameTestEngine : IDisposable
     public Runtime Runtime { get; }
     public string DataPath { get; }
     public ScriptedPointerInput Pointer { get; } = new();
+    public ScriptedKeyboardInput Keys => (ScriptedKeyboardInput)Runtime.Backend.Keyboard;
+    public ScriptedGamepadInput Pad => (ScriptedGamepadInput)Runtime.Backend.Gamepad;
+    public ScriptedWindowState Window => (ScriptedWindowState)Runtime.Backend.Window;
     public List<(LogLevel Level, string Message)> Lines { get; } = new();
 
     public string ConfigPath => Path.Combine(DataPath, "Database", "Game.Config.json");

@@ -10,12 +10,13 @@ public sealed class PlayScene : IDisposable
     public const float Step = 0.02f;
     private readonly string _overlay = Path.Combine(Path.GetTempPath(), "ea-play-tests", Guid.NewGuid().ToString("N"));
 
-    public PlayScene(int mode = 0)
+    /// <param name="dataFiles">Files in the data folder before the game starts (path → text), as a previous session left them.</param>
+    public PlayScene(int mode = 0, IReadOnlyDictionary<string, string>? dataFiles = null)
     {
         Directory.CreateDirectory(Path.Combine(_overlay, "prefabs", "Agent"));
         File.WriteAllText(Path.Combine(_overlay, "prefabs", "Agent", "Dummy.prefab.json"),
             """{ "objects": [ { "name": "Dummy", "components": [ { "type": "Game.Tests.DummyAgent" } ] } ] }""");
-        Engine = new GameTestEngine(_overlay, overGameContent: true);
+        Engine = new GameTestEngine(_overlay, overGameContent: true, dataFiles);
         Directory.CreateDirectory(Path.GetDirectoryName(Engine.ConfigPath)!);
         // Story events off: the opening event would hold the drag input the play tests need at once.
         File.WriteAllText(Engine.ConfigPath, $$"""{"Mode":{{mode}},"EventView":0}""");

@@ -17,9 +17,14 @@ public interface IAudioClip : IDisposable
 
 public interface IAudioVoice
 {
+    /// <summary>True while paused as well: a paused voice still belongs to its source.</summary>
     bool IsPlaying { get; }
     float Volume { get; set; }
     void Stop();
+
+    /// <summary>Holds the voice where it is; <see cref="Resume"/> plays on from there.</summary>
+    void Pause();
+    void Resume();
     /// <summary>Called once per frame (streams refill their buffers here).</summary>
     void Update(float deltaSeconds);
 }
@@ -41,10 +46,13 @@ public sealed class SilentAudioDevice : IAudioDevice
     private sealed class SilentVoice(float remaining) : IAudioVoice
     {
         private float _remaining = remaining;
+        private bool _paused;
         public bool IsPlaying => _remaining > 0f;
         public float Volume { get; set; }
         public void Stop() => _remaining = 0f;
-        public void Update(float deltaSeconds) => _remaining -= deltaSeconds;
+        public void Pause() => _paused = true;
+        public void Resume() => _paused = false;
+        public void Update(float deltaSeconds) { if (!_paused) _remaining -= deltaSeconds; }
     }
 }
 

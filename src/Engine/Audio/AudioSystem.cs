@@ -26,6 +26,20 @@ public sealed class AudioSystem : IDisposable
     }
 
     public bool IsDeviceReady => _device.IsReady;
+
+    /// <summary>Holds every voice, and the ones started meanwhile, until set false again (the window out of focus).</summary>
+    public bool Paused
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            foreach (var v in _voices)
+                if (value) v.Pause();
+                else v.Resume();
+        }
+    }
     public IReadOnlyCollection<string> CueNames => _cues.Keys;
     public bool HasCue(string name) => _cues.ContainsKey(name);
 
@@ -36,6 +50,7 @@ public sealed class AudioSystem : IDisposable
         var clip = Clip(cueName, cue);
         if (clip is null || cue is null) return null;
         var voice = clip.Play(Math.Clamp(volume, 0f, 1f), cue.Loop);
+        if (Paused) voice.Pause();
         _voices.Add(voice);
         return voice;
     }

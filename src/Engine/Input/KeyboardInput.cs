@@ -1,20 +1,86 @@
 namespace Engine;
 
-/// <summary>Typed text for focused text fields.</summary>
+/// <summary>The keys the engine reports held and pressed (the keyboard's other keys only type text).</summary>
+public enum Key
+{
+    Up, Down, Left, Right, W, A, S, D, LeftShift, RightShift, LeftAlt, RightAlt, Space, Enter, Escape, F11,
+}
+
+/// <summary>The keyboard: keys held and pressed this frame, and typed text for focused text fields.</summary>
 public interface IKeyboardInput
 {
+    /// <summary>Samples the keys; called by the loop at the start of each frame.</summary>
+    void Poll();
+    bool IsHeld(Key key);
+
+    /// <summary>Went down in this frame.</summary>
+    bool IsPressed(Key key);
+
     /// <summary>Characters typed since the last call.</summary>
     string TakeTypedText();
     bool BackspacePressed { get; }
     bool SubmitPressed { get; }
 }
 
-/// <summary>Keyboard for tests: text queued with <see cref="Type"/> arrives at the next frame.</summary>
-public sealed class ScriptedKeyboardInput : IKeyboardInput
+/// <summary>Derives pressed-this-frame from successive held samples of each key (the key half of a keyboard).</summary>
+public abstract class SampledKeyboardInput
 {
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private readonly bool[] _held = new bool[Keys.Length];
+    private readonly bool[] _pressed = new bool[Keys.Length];
+
+    /// <summary>Whether the key is down now.</summary>
+    protected abstract bool SampleHeld(Key key);
+
+    public virtual void Poll()
+    {
+        foreach (var key in Keys)
+        {
+            var held = SampleHeld(key);
+            _pressed[(int)key] = held && !_held[(int)key];
+            _held[(int)key] = held;
+        }
+    }
+
+    public bool IsHeld(Key key) => _held[(int)key];
+    public bool IsPressed(Key key) => _pressed[(int)key];
+}
+
+/// <summary>Keyboard for tests: keys stay held from <see cref="Hold"/> to <see cref="Release"/>; typed text arrives at the next frame.</summary>
+public sealed class ScriptedKeyboardInput : SampledKeyboardInput, IKeyboardInput
+{
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _tapped = new();
     private string _typed = "";
     public bool BackspacePressed { get; set; }
     public bool SubmitPressed { get; set; }
+
+    public ScriptedKeyboardInput Hold(params Key[] keys)
+    {
+        _down.UnionWith(keys);
+        return this;
+    }
+
+    public ScriptedKeyboardInput Release(params Key[] keys)
+    {
+        _down.ExceptWith(keys);
+        return this;
+    }
+
+    /// <summary>Held for the next frame only.</summary>
+    public ScriptedKeyboardInput Tap(Key key)
+    {
+        _tapped.Add(key);
+        return this;
+    }
+
+    public override void Poll()
+    {
+        base.Poll();
+        _tapped.Clear();
+    }
+
+    protected override bool SampleHeld(Key key) => _down.Contains(key) || _tapped.Contains(key);
 
     public void Type(string text) => _typed += text;
 
@@ -24,4 +90,34 @@ public sealed class ScriptedKeyboardInput : IKeyboardInput
         _typed = "";
         return t;
     }
+}
+
+/// <summary>Passes a keyboard through, with keys held on scripted frames laid over it (checks and demos).</summary>
+public sealed class KeyOverlayInput(IKeyboardInput device) : SampledKeyboardInput, IKeyboardInput
+{
+    private readonly Dictionary<long, HashSet<Key>> _script = new();
+    private long _frame = -1;
+
+    /// <summary>Holds <paramref name="key"/> from frame <paramref name="first"/> to <paramref name="last"/>, both included.</summary>
+    public void AddHold(Key key, long first, long last)
+    {
+        for (var f = first; f <= last; f++)
+        {
+            if (!_script.TryGetValue(f, out var keys)) _script[f] = keys = new();
+            keys.Add(key);
+        }
+    }
+
+    public override void Poll()
+    {
+        device.Poll();
+        _frame++;
+        base.Poll();
+    }
+
+    protected override bool SampleHeld(Key key) => device.IsHeld(key) || (_script.TryGetValue(_frame, out var keys) && keys.Contains(key));
+
+    public string TakeTypedText() => device.TakeTypedText();
+    public bool BackspacePressed => device.BackspacePressed;
+    public bool SubmitPressed => device.SubmitPressed;
 }

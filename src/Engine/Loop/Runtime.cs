@@ -35,7 +35,8 @@ public sealed class Runtime : IDisposable
     {
         var storage = new PersistentStorage(dataPath);
         var log = new Log(storage.LogFilePath) { EchoToConsole = echoLog };
-        return new Runtime(new HeadlessBackend(input), content, storage, log) { _ownsLog = true };
+        var window = WindowSettings.Load(storage.WindowSettingsFilePath, log);
+        return new Runtime(new HeadlessBackend(input, settings: window), content, storage, log) { _ownsLog = true };
     }
 
     private bool _ownsLog;
@@ -71,6 +72,8 @@ public sealed class Runtime : IDisposable
     /// <summary>Downloaded content packages, kept in the data folder between runs.</summary>
     public PackageCache Packages => field ??= new PackageCache(Path.Combine(Storage.DataPath, "PackageCache"), new HttpDownloader(), Log);
     public IPointerInput Input => Backend.Input;
+    public IKeyboardInput Keyboard => Backend.Keyboard;
+    public IGamepadInput Gamepad => Backend.Gamepad;
 
     /// <summary>Called after each frame's after-frame update, before rendering (for example by a frame recorder).</summary>
     public event Action? FrameEnded;
@@ -90,6 +93,8 @@ public sealed class Runtime : IDisposable
         var scaled = MathF.Min(realDeltaSeconds * t.TimeScale, t.MaxStepsPerFrame * t.FixedDeltaTime);
 
         Backend.Input.Poll();
+        Backend.Keyboard.Poll();
+        Backend.Gamepad.Poll();
         Scenes.AdvanceLoads();
         UI.Process(Backend.Input, Backend.Keyboard, Backend.Display);
         RunStarts();

@@ -11,7 +11,14 @@ public sealed class Display
     public const float DesignWidth = 256f;
     public const float DesignHeight = 384f;
 
-    public Display(int windowWidth, int windowHeight) => Resize(windowWidth, windowHeight);
+    public Display(int windowWidth, int windowHeight, bool integerScaling = false)
+    {
+        IntegerScaling = integerScaling;
+        Resize(windowWidth, windowHeight);
+    }
+
+    /// <summary>Whole window pixels per design unit only (when the window holds at least one).</summary>
+    public bool IntegerScaling { get; }
 
     public int WindowWidth { get; private set; }
     public int WindowHeight { get; private set; }
@@ -26,7 +33,8 @@ public sealed class Display
     {
         WindowWidth = Math.Max(1, windowWidth);
         WindowHeight = Math.Max(1, windowHeight);
-        Scale = MathF.Min(WindowWidth / DesignWidth, WindowHeight / DesignHeight);
+        var fit = MathF.Min(WindowWidth / DesignWidth, WindowHeight / DesignHeight);
+        Scale = IntegerScaling && fit >= 1f ? MathF.Floor(fit) : fit;
         Offset = new Vector2((WindowWidth - DesignWidth * Scale) / 2f, (WindowHeight - DesignHeight * Scale) / 2f);
     }
 

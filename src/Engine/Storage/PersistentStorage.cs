@@ -14,6 +14,7 @@ public sealed class PersistentStorage
     public string DataPath { get; }
     public string LogFilePath => Path.Combine(DataPath, "Player.log");
     public string PreferencesFilePath => Path.Combine(DataPath, "Preferences.json");
+    public string WindowSettingsFilePath => Path.Combine(DataPath, WindowSettings.FileName);
 
     /// <summary>EMILIA_DATA_DIR if set, else the XDG data home ($XDG_DATA_HOME or ~/.local/share) on Linux.</summary>
     public static PersistentStorage Default()

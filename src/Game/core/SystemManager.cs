@@ -141,6 +141,7 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
     protected override void Update()
     {
         CountFrame();
+        HandleDesktopInput();
         if (Drives(out var c)) c.Draw();
     }
 

@@ -13,58 +13,115 @@ public sealed partial class MainSceneController
     /// <summary>Simulated preview time per frame.</summary>
     public const float PreviewSecondsPerFrame = 0.3f;
 
+    /// <summary>The keyboard's or gamepad's drag; it aims while <see cref="_aimingWithKeys"/>.</summary>
+    private readonly VirtualDrag _virtualDrag = new();
+    private bool _aimingWithKeys;
+
+    public Vector2 VirtualDragVector => _virtualDrag.Vector;
+
     private void HandleDrag()
     {
         var input = Runtime.Input;
         if (input.IsDown && _player is { IsManipultable: true } && SystemManager.IsNotTapUIObjects())
         {
-            var p = PointerWorld();
-            tapPositions[0] = tapPositions[1] = p;
+            // A press on the field takes the aim over from the keys.
+            _aimingWithKeys = false;
+            BeginAim(PointerWorld());
+        }
+        else if (input.IsHeld && isCalcMode && !_aimingWithKeys) AimAt(PointerWorld());
+        else if (input.IsUp && isCalcMode && !_aimingWithKeys) Launch();
+        else HandleKeyAim();
+    }
+
+    /// <summary>
+    /// The keys and the stick drag from where the heroine stands on screen: a direction starts the aim, the drag's
+    /// end then moves as a pointer would, and Space, Enter or the south button lets go.
+    /// </summary>
+    private void HandleKeyAim()
+    {
+        var (keys, pad, dt) = (Runtime.Keyboard, Runtime.Gamepad, Runtime.Time.DeltaTime);
+        if (!_aimingWithKeys)
+        {
+            _virtualDrag.Reset();
+            if (isCalcMode || Runtime.Input.IsHeld || _player is not { IsManipultable: true } || !_virtualDrag.Steer(keys, pad, dt)) return;
+            _aimingWithKeys = true;
+            BeginAim(HeroineOnScreen());
+            return;
+        }
+        if (VirtualDrag.LaunchPressed(keys, pad))
+        {
+            Launch();
+            return;
+        }
+        _virtualDrag.Steer(keys, pad, dt);
+        AimAt(KeyAimEnd);
+    }
+
+    private Vector3 KeyAimEnd => tapPositions[0] + new Vector3(_virtualDrag.Vector, 0f);
+
+    /// <summary>Where the aim's end is now: the pointer, or the end of the keys' drag.</summary>
+    private Vector3 AimEnd => _aimingWithKeys ? KeyAimEnd : PointerWorld();
+
+    private void BeginAim(Vector3 at)
+    {
+        tapPositions[0] = tapPositions[1] = at;
+        ShowDragLine();
+        isCalcMode = true;
+        _player!.PrevMove();
+        trailNowTime = trailTime + 1f;
+    }
+
+    /// <summary>With the preview complete, a moved end gives the new force and a new preview; else the preview goes on.</summary>
+    private void AimAt(Vector3 end)
+    {
+        if (PreviewComplete)
+        {
+            var old = tapPositions[1];
+            tapPositions[1] = end;
             ShowDragLine();
-            isCalcMode = true;
-            _player.PrevMove();
-            trailNowTime = trailTime + 1f;
-        }
-        else if (input.IsHeld && isCalcMode)
-        {
-            if (PreviewComplete)
+            if (Vector3.DistanceSquared(old, tapPositions[1]) > 1e-10f)
             {
-                var old = tapPositions[1];
-                tapPositions[1] = PointerWorld();
-                ShowDragLine();
-                if (Vector3.DistanceSquared(old, tapPositions[1]) > 1e-10f)
-                {
-                    var d = new Vector3(tapPositions[1].X - tapPositions[0].X, tapPositions[1].Y - tapPositions[0].Y, 0f);
-                    force = LaunchForce(d, Config.Instance?.IsSmash ?? false);
-                    trailForce = force;
-                    RemoveTrail();
-                    GenerateTrail(new Vector2(force.X, force.Y));
-                }
-            }
-            else
-            {
-                UpdateTrail();
+                var d = new Vector3(tapPositions[1].X - tapPositions[0].X, tapPositions[1].Y - tapPositions[0].Y, 0f);
+                force = LaunchForce(d, Config.Instance?.IsSmash ?? false);
+                trailForce = force;
+                RemoveTrail();
+                GenerateTrail(new Vector2(force.X, force.Y));
             }
         }
-        else if (input.IsUp && isCalcMode)
+        else
         {
-            StopAiming();
-            _player?.Move(new Vector2(force.X, force.Y));
-            if (texts.TryGetValue("Jump", out var jump))
-            {
-                jump.Transform.LocalScale = new Vector3(defaultTextJumpSize * 2f, 1f);
-                jump.Transform.ScaleTo(new Vector3(defaultTextJumpSize, 1f), 0.25f);
-            }
+            UpdateTrail();
         }
     }
 
-    /// <summary>The drag line collapses at the pointer, the preview goes and the world runs again.</summary>
+    /// <summary>Lets go: the force of the last accepted aim launches her.</summary>
+    private void Launch()
+    {
+        StopAiming();
+        _player?.Move(new Vector2(force.X, force.Y));
+        if (texts.TryGetValue("Jump", out var jump))
+        {
+            jump.Transform.LocalScale = new Vector3(defaultTextJumpSize * 2f, 1f);
+            jump.Transform.ScaleTo(new Vector3(defaultTextJumpSize, 1f), 0.25f);
+        }
+    }
+
+    /// <summary>The drag line collapses at the aim's end, the preview goes and the world runs again.</summary>
     private void StopAiming()
     {
-        tapPositions[0] = tapPositions[1] = PointerWorld();
+        tapPositions[0] = tapPositions[1] = AimEnd;
         ShowDragLine();
         isCalcMode = false;
+        _aimingWithKeys = false;
         RemoveTrail();
+    }
+
+    /// <summary>The heroine's place in the screen picture, in its world units (the centre without a play camera).</summary>
+    private Vector3 HeroineOnScreen()
+    {
+        if (mainCamera is null || _player is null) return Vector3.Zero;
+        var canvas = WorldCamera.From(mainCamera).WorldToCanvas(_player.GetPosition()) ?? Vector2.Zero;
+        return new Vector3(canvas / PostCameraUnitsToCanvas, 0f);
     }
 
     /// <summary>

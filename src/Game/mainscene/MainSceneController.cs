@@ -149,7 +149,8 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         monsters.Clear();
         playClockSteps = 0;
         globalTime = 0f;
-        isCalcMode = false;
+        isCalcMode = _aimingWithKeys = false;
+        _virtualDrag.Reset();
         tapPositions = new Vector3[2];
         force = Vector3.Zero;
         defaultTextJumpSize = Vector2.Zero;

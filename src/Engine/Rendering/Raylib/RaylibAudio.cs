@@ -35,6 +35,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         private readonly bool _loop;
         private float _volume;
         private bool _released;
+        private bool _paused;
 
         public SoundVoice(Sound alias, float volume, bool loop)
         {
@@ -44,7 +45,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             Raylib.PlaySound(alias);
         }
 
-        public bool IsPlaying => !_released && Raylib.IsSoundPlaying(_alias);
+        public bool IsPlaying => !_released && (_paused || Raylib.IsSoundPlaying(_alias));
 
         public float Volume
         {
@@ -54,9 +55,23 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
         public void Stop() => Release();
 
+        public void Pause()
+        {
+            if (_released || _paused) return;
+            _paused = true;
+            Raylib.PauseSound(_alias);
+        }
+
+        public void Resume()
+        {
+            if (_released || !_paused) return;
+            _paused = false;
+            Raylib.ResumeSound(_alias);
+        }
+
         public void Update(float deltaSeconds)
         {
-            if (_released || Raylib.IsSoundPlaying(_alias)) return;
+            if (_released || _paused || Raylib.IsSoundPlaying(_alias)) return;
             if (_loop) Raylib.PlaySound(_alias);
             else Release();
         }
@@ -91,6 +106,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         private readonly Music _music;
         private float _volume;
         private bool _stopped;
+        private bool _paused;
 
         public MusicVoice(Music music, float volume)
         {
@@ -98,7 +114,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             Volume = volume;
         }
 
-        public bool IsPlaying => !_stopped && Raylib.IsMusicStreamPlaying(_music);
+        public bool IsPlaying => !_stopped && (_paused || Raylib.IsMusicStreamPlaying(_music));
 
         public float Volume
         {
@@ -112,9 +128,23 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             Raylib.StopMusicStream(_music);
         }
 
+        public void Pause()
+        {
+            if (_stopped || _paused) return;
+            _paused = true;
+            Raylib.PauseMusicStream(_music);
+        }
+
+        public void Resume()
+        {
+            if (_stopped || !_paused) return;
+            _paused = false;
+            Raylib.ResumeMusicStream(_music);
+        }
+
         public void Update(float deltaSeconds)
         {
-            if (!_stopped) Raylib.UpdateMusicStream(_music);
+            if (!_stopped && !_paused) Raylib.UpdateMusicStream(_music);
         }
     }
 }

@@ -14,10 +14,37 @@ internal sealed class RaylibPointerInput : SampledPointerInput
     }
 }
 
-internal sealed class RaylibKeyboardInput : IKeyboardInput
+internal sealed class RaylibKeyboardInput : SampledKeyboardInput, IKeyboardInput
 {
     public bool BackspacePressed => Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
     public bool SubmitPressed => Raylib.IsKeyPressed(KeyboardKey.Enter);
+
+    protected override bool SampleHeld(Key key) => key switch
+    {
+        // The keypad's Enter counts as Enter.
+        Key.Enter => Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
+        _ => Raylib.IsKeyDown(RaylibKey(key)),
+    };
+
+    private static KeyboardKey RaylibKey(Key key) => key switch
+    {
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.W => KeyboardKey.W,
+        Key.A => KeyboardKey.A,
+        Key.S => KeyboardKey.S,
+        Key.D => KeyboardKey.D,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.RightShift => KeyboardKey.RightShift,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.RightAlt => KeyboardKey.RightAlt,
+        Key.Space => KeyboardKey.Space,
+        Key.Escape => KeyboardKey.Escape,
+        Key.F11 => KeyboardKey.F11,
+        _ => KeyboardKey.Null,
+    };
 
     public string TakeTypedText()
     {
@@ -26,4 +53,33 @@ internal sealed class RaylibKeyboardInput : IKeyboardInput
             if (c >= 32) sb.Append(char.ConvertFromUtf32(c));
         return sb.ToString();
     }
+}
+
+/// <summary>The first gamepad raylib reports, looked for again every frame, so pads plugged in or out work at once.</summary>
+internal sealed class RaylibGamepadInput : SampledGamepadInput
+{
+    private const int Slots = 4;
+    private int _pad = -1;
+
+    protected override bool SampleConnected()
+    {
+        _pad = -1;
+        for (var i = 0; i < Slots && _pad < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) _pad = i;
+        return _pad >= 0;
+    }
+
+    // raylib's stick y points down.
+    protected override Vector2 SampleLeftStick() =>
+        new(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
+
+    protected override bool SampleHeld(PadButton button) =>
+        Raylib.IsGamepadButtonDown(_pad, button == PadButton.Start ? GamepadButton.MiddleRight : GamepadButton.RightFaceDown);
+}
+
+internal sealed class RaylibWindowState(WindowSettings settings) : IWindowState
+{
+    public bool IsFocused => Raylib.IsWindowFocused();
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+    public WindowSettings Settings { get; } = settings;
 }

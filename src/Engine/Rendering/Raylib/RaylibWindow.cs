@@ -2,20 +2,31 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>A native window with raylib: pointer, keyboard, sound and the picture.</summary>
+/// <summary>A native window with raylib: pointer, keyboard, gamepad, sound and the picture; F11 or Alt+Enter toggles borderless fullscreen.</summary>
 public sealed class RaylibWindow : IBackend
 {
     private readonly RaylibGraphics _graphics;
     private readonly RaylibWorldRenderer _world = new();
+    private readonly WindowSettings _settings;
+    private readonly string _settingsPath;
+    private readonly Log _log;
     private string? _screenshotPath;
 
-    private RaylibWindow(int width, int height, string title, ContentStore content, Log log)
+    private RaylibWindow(WindowSettings settings, string settingsPath, string title, string? iconPath, ContentStore content, Log log)
     {
+        _settings = settings;
+        _settingsPath = settingsPath;
+        _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, title);
-        Raylib.SetWindowMinSize(128, 192);
-        Display = new Display(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.InitWindow(settings.Width, settings.Height, title);
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        // Esc belongs to the game (the pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(iconPath);
+        PlaceOnDesktop();
+        Window = new RaylibWindowState(settings);
+        Display = new Display(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.IntegerScaling);
         Audio = RaylibAudioDevice.Open(log);
         var font = FontSource.Load(content);
         if (font is null) log.Warning("No Japanese font found (install fonts-noto-cjk); using the built-in font.");
@@ -26,7 +37,12 @@ public sealed class RaylibWindow : IBackend
 
     /// <summary>The mouse, with scripted taps laid over it.</summary>
     public TapOverlayInput Taps { get; } = new(new RaylibPointerInput());
-    public IKeyboardInput Keyboard { get; } = new RaylibKeyboardInput();
+    public IKeyboardInput Keyboard => Keys;
+
+    /// <summary>The keyboard, with scripted keys laid over it.</summary>
+    public KeyOverlayInput Keys { get; } = new(new RaylibKeyboardInput());
+    public IGamepadInput Gamepad { get; } = new RaylibGamepadInput();
+    public IWindowState Window { get; }
     public IAudioDevice Audio { get; }
     public Display Display { get; }
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -35,11 +51,69 @@ public sealed class RaylibWindow : IBackend
     public Color BorderColor { get; set; } = Color.Black;
 
     /// <summary>Opens the window, or explains why it cannot (opening one without a display would end the process).</summary>
-    public static RaylibWindow Open(int width, int height, string title, ContentStore content, Log log)
+    /// <param name="settingsPath">Where the window's settings are saved again when it is toggled and when it closes.</param>
+    /// <param name="iconPath">A PNG for the title bar and task bar; none keeps the platform's.</param>
+    public static RaylibWindow Open(WindowSettings settings, string settingsPath, string title, string? iconPath, ContentStore content, Log log)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set). Run under a desktop session or xvfb-run, or use --headless.");
-        return new RaylibWindow(width, height, title, content, log);
+        return new RaylibWindow(settings, settingsPath, title, iconPath, content, log);
+    }
+
+    private void SetIcon(string? iconPath)
+    {
+        if (iconPath is null || !File.Exists(iconPath)) return;
+        var icon = Raylib.LoadImage(iconPath);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>The saved position when it is still on a monitor (one may have been unplugged), else centred; then fullscreen if saved so.</summary>
+    private void PlaceOnDesktop()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw > 0 && mh > 0 && (_settings.Width > mw || _settings.Height > mh))
+        {
+            var k = MathF.Min((float)mw / _settings.Width, (float)mh / _settings.Height);
+            Raylib.SetWindowSize(Math.Max(WindowSettings.MinWidth, (int)(_settings.Width * k)), Math.Max(WindowSettings.MinHeight, (int)(_settings.Height * k)));
+        }
+        if (_settings is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        if (_settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Pixels of the window's top-left corner region that must lie on a monitor for the saved place to be used.</summary>
+    private const int MinVisible = 32;
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            if (x >= at.X && y >= at.Y && x < at.X + Raylib.GetMonitorWidth(i) - MinVisible && y < at.Y + Raylib.GetMonitorHeight(i) - MinVisible) return true;
+        }
+        return false;
+    }
+
+    private bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>F11, or Alt with Enter, switches between the window and borderless fullscreen on its monitor, and saves that.</summary>
+    private void HandleWindowKeys()
+    {
+        var alt = Keys.IsHeld(Key.LeftAlt) || Keys.IsHeld(Key.RightAlt);
+        if (!Keys.IsPressed(Key.F11) && !(alt && Keys.IsPressed(Key.Enter))) return;
+        Raylib.ToggleBorderlessWindowed();
+        _settings.Fullscreen = IsFullscreen;
+        _settings.Save(_settingsPath, _log);
+    }
+
+    /// <summary>Notes the windowed size and place, which fullscreen and minimising leave alone.</summary>
+    private void RememberWindowedBounds()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        (_settings.Width, _settings.Height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        (_settings.X, _settings.Y) = ((int)at.X, (int)at.Y);
     }
 
     /// <summary>Writes the next rendered frame to a PNG file.</summary>
@@ -47,6 +121,8 @@ public sealed class RaylibWindow : IBackend
 
     public void Render(Runtime runtime)
     {
+        HandleWindowKeys();
+        RememberWindowedBounds();
         Display.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         var (r, g, b, a) = BorderColor.ToBytes();
@@ -79,6 +155,9 @@ public sealed class RaylibWindow : IBackend
     public void Dispose()
     {
         // The audio device is closed by the engine's audio system, which owns it.
+        RememberWindowedBounds();
+        _settings.Fullscreen = IsFullscreen;
+        _settings.Save(_settingsPath, _log);
         _world.Dispose();
         _graphics.Dispose();
         Raylib.CloseWindow();
