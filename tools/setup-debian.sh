@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs what a fresh Debian machine lacks to build, run and test the game:
 # X and GL libraries for the window, ALSA for sound, the Japanese font, Xvfb for windowed checks,
-# and PostgreSQL for the ranking server's tests.
+# and PostgreSQL and Redis for the ranking server's tests.
 set -euo pipefail
 
 packages=(
@@ -11,6 +11,7 @@ packages=(
   libasound2
   fonts-noto-cjk
   postgresql
+  redis-server
 )
 
 missing=()

@@ -130,7 +130,7 @@ public sealed class StartupTests
     public static TheoryData<string, string> BadRows()
     {
         var data = new TheoryData<string, string>();
-        foreach (var backend in new[] { Backends.Sqlite, Backends.Postgres })
+        foreach (var backend in Backends.Names)
             foreach (var change in new[] { "best_time = 6000000", "best_time = 2147483647", "mode = 7" })
                 data.Add(backend, change);
         return data;
@@ -146,6 +146,8 @@ public sealed class StartupTests
         await s.RecordAsync("broken", "_corvane", 300, 3);
         await s.RecordAsync("fine", "_corvane", 500, 5);
         await s.ExecuteSqlAsync($"UPDATE records SET {change} WHERE user_id = 'broken'");
+        // A shared board learns from the mark that the database was changed behind its back, as an operator's tool must tell it.
+        if (backend == Backends.PostgresRedis) await s.ExecuteSqlAsync("UPDATE board_generation SET generation = generation + 1");
 
         lock (s.LogLines) s.LogLines.Clear();
         await s.RestartAsync();
