@@ -39,11 +39,11 @@ public sealed class TestRedis : IAsyncDisposable
 
     public Task StartAgainAsync() => Script("start", _folder, Address.Split(':')[1]);
 
-    /// <summary>Sets keys behind the server's back, as another deployment or an old board would have left them.</summary>
-    public static async Task SetAsync(string address, params (string Key, string Value)[] values)
+    /// <summary>Changes keys behind the server's back, as another deployment or an old board would have left them.</summary>
+    public static async Task ChangeAsync(string address, Func<IDatabase, Task> change)
     {
         await using var redis = await ConnectionMultiplexer.ConnectAsync(address);
-        foreach (var (key, value) in values) await redis.GetDatabase().StringSetAsync(key, value);
+        await change(redis.GetDatabase());
     }
 
     public static async Task DeleteKeysAsync(string address, string prefix)
