@@ -107,6 +107,24 @@ public sealed class SharedBoardTests
         Assert.Equal([50, 100, 150], (await s.ReportAsync("_smash")).Select(r => r.Time));
     }
 
+    [Fact]
+    public async Task A_server_started_while_redis_is_unreachable_answers_ranks_with_503_and_keeps_uploads()
+    {
+        await using var s = await TestServer.StartAsync(Backends.PostgresRedis, new Dictionary<string, string?> { ["ConnectionStrings:Redis"] = "127.0.0.1:1,password=hunter2" });
+
+        await s.CreateAsync("p");
+        var record = await s.RecordAsync("p", "", 700, 4);
+
+        Assert.True(record.GetProperty("improved").GetBoolean());
+        Assert.Equal(700, (await s.UserAsync("p")).GetProperty("best_time").GetInt32());
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await RankReplyAsync(s, "/user/p/best_rank?")).Status);
+        Assert.Equal([("", 700, 4)], await s.ReportAsync(""));
+        string log;
+        lock (s.LogLines) log = string.Join("\n", s.LogLines);
+        Assert.Contains("rank board (Redis at 127.0.0.1:1", log);
+        Assert.DoesNotContain("hunter2", log);
+    }
+
     // Within the game's request time-out: a rank query must fail fast, never hang on an unreachable Redis.
     private static async Task<(HttpStatusCode Status, string? RetryAfter)> RankReplyAsync(TestServer s, string path)
     {

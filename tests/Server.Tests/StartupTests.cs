@@ -21,6 +21,9 @@ public sealed class StartupTests
     [InlineData("unreachable PostgreSQL", "PostgreSQL database ranking on 127.0.0.1:1")]
     [InlineData("address in use", "Urls")]
     [InlineData("address not a URL", "Urls")]
+    [InlineData("malformed Redis connection string", "ConnectionStrings:Redis")]
+    [InlineData("Redis connection string without a server", "ConnectionStrings:Redis")]
+    [InlineData("Redis key prefix with a brace", "Ranking:RedisKeyPrefix")]
     public async Task A_set_up_error_ends_the_start_with_one_line_naming_the_file_or_setting(string @case, string named)
     {
         var data = Directory.CreateTempSubdirectory("ea-server-start").FullName;
@@ -79,6 +82,16 @@ public sealed class StartupTests
                 break;
             case "address not a URL":
                 settings["Urls"] = "localhost-5080";
+                break;
+            case "malformed Redis connection string":
+                settings["ConnectionStrings__Redis"] = "127.0.0.1:6379,connectTimeout=soon,password=hunter2";
+                break;
+            case "Redis connection string without a server":
+                settings["ConnectionStrings__Redis"] = "password=hunter2";
+                break;
+            case "Redis key prefix with a brace":
+                settings["ConnectionStrings__Redis"] = "127.0.0.1:1,password=hunter2";
+                settings["Ranking__RedisKeyPrefix"] = "ranks}";
                 break;
         }
         await using var server = ServerProcess.Start(settings);

@@ -140,7 +140,9 @@ public sealed class TestServer : IAsyncDisposable
         await StopAppAsync();
         if (!_ownsStorage) return;
         if (_schema != null) await PostgresAsync($"DROP SCHEMA {_schema} CASCADE");
-        if (_settings["ConnectionStrings:Redis"] is { Length: > 0 } redis) await TestRedis.DeleteKeysAsync(redis, _settings["Ranking:RedisKeyPrefix"]!);
+        // A test's own Redis goes away with it; the shared one is cleared of this server's keys.
+        if (_settings["ConnectionStrings:Redis"] is { Length: > 0 } redis && redis == Environment.GetEnvironmentVariable("EMILIA_TEST_REDIS"))
+            await TestRedis.DeleteKeysAsync(redis, _settings["Ranking:RedisKeyPrefix"]!);
         try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { }
     }
 

@@ -61,8 +61,9 @@ public sealed class RedisRankBoard : IRankBoard
     public static async Task<RedisRankBoard> ConnectAsync(string connectionString, string keyPrefix)
     {
         // Short waits unless the connection string sets its own: a request must never hang on an unreachable Redis.
-        var options = ConfigurationOptions.Parse("connectTimeout=2000,syncTimeout=2000,asyncTimeout=2000,abortConnect=false," + connectionString);
+        var options = ConfigurationOptions.Parse("connectTimeout=2000,syncTimeout=2000,asyncTimeout=2000," + connectionString);
         if (options.EndPoints.Count == 0) throw new ArgumentException("The Redis connection string names no server.");
+        options.AbortOnConnectFail = false;
         options.BacklogPolicy = BacklogPolicy.FailFast;
         options.ReconnectRetryPolicy = new LinearRetry(500);
         return new RedisRankBoard(await ConnectionMultiplexer.ConnectAsync(options), keyPrefix);
