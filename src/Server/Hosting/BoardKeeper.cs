@@ -37,6 +37,11 @@ public sealed class BoardKeeper : BackgroundService
                 {
                     _log!.LogWarning("The rank board cannot be checked against the database: {Reason}", ex.Message);
                 }
+                catch (Exception ex) when (ex is not OperationCanceledException)
+                {
+                    // A failed round must not stop the server; the next one tries again.
+                    _log!.LogError(ex, "The rank board could not be kept in line with the database.");
+                }
             }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)

@@ -72,7 +72,8 @@ public sealed class RedisRankBoard : IRankBoard
     public async Task SyncAsync(BoardSource source, CancellationToken ct = default)
     {
         var generation = await source.GenerationAsync(ct);
-        if ((long?)await Call(() => _db.StringGetAsync(_generationKey)) == generation) return;
+        var mark = await Call(() => _db.StringGetAsync(_generationKey));
+        if (mark.TryParse(out long built) && built == generation) return;
         await RebuildAsync(source, ct);
     }
 
