@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Installs what a fresh Debian machine lacks to build, run and test the game:
 # X and GL libraries for the window, ALSA for sound, the Japanese font, Xvfb for windowed checks,
-# PostgreSQL for the ranking server's tests, and chromium for its browser test (the system browser: the ones
-# Playwright would download cannot be reached).
+# PostgreSQL and Redis for the ranking server's tests, and chromium for its browser test (the system browser: the
+# ones Playwright would download cannot be reached).
 set -euo pipefail
 
 packages=(
@@ -12,6 +12,7 @@ packages=(
   libasound2
   fonts-noto-cjk
   postgresql
+  redis-server
   chromium
 )
 

@@ -16,13 +16,19 @@ if ! dotnet build EmiliasAscent.slnx -c Release --nologo -v q; then
   exit 1
 fi
 
-# A throwaway PostgreSQL server on loopback for the ranking server's tests; stopped and removed on exit.
+# Throwaway PostgreSQL and Redis servers on loopback for the ranking server's tests; stopped and removed on exit.
 pg_dir="$(mktemp -d)"
-trap 'bash tools/test-postgres.sh stop "$pg_dir"' EXIT
+redis_dir="$(mktemp -d)"
+trap 'bash tools/test-postgres.sh stop "$pg_dir"; bash tools/test-redis.sh stop "$redis_dir"' EXIT
 if EMILIA_TEST_POSTGRES="$(bash tools/test-postgres.sh start "$pg_dir")"; then
   export EMILIA_TEST_POSTGRES
 else
   echo "PostgreSQL did not start; the ranking server's PostgreSQL tests will fail."
+fi
+if EMILIA_TEST_REDIS="$(bash tools/test-redis.sh start "$redis_dir")"; then
+  export EMILIA_TEST_REDIS
+else
+  echo "Redis did not start; the ranking server's Redis tests will fail."
 fi
 
 for project in tests/*/*.csproj; do

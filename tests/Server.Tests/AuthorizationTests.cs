@@ -20,7 +20,7 @@ public sealed class AuthorizationTests
             ("other scheme", "Bearer " + B64(TestServer.User + ":" + TestServer.Password, latin1)),
         };
         var data = new TheoryData<string, string, string?>();
-        foreach (var backend in new[] { Backends.Sqlite, Backends.Postgres })
+        foreach (var backend in Backends.Names)
             foreach (var (name, header) in headers) data.Add(backend, name, header);
         return data;
     }

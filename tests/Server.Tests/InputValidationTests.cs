@@ -41,7 +41,7 @@ public sealed class InputValidationTests
     public static TheoryData<string, int> Rows()
     {
         var data = new TheoryData<string, int>();
-        foreach (var backend in new[] { Backends.Sqlite, Backends.Postgres })
+        foreach (var backend in Backends.Names)
             for (var i = 0; i < Cases.Length; i++) data.Add(backend, i);
         return data;
     }
@@ -76,7 +76,7 @@ public sealed class InputValidationTests
     public static TheoryData<string, string, int> MalformedMultipart()
     {
         var data = new TheoryData<string, string, int>();
-        foreach (var backend in new[] { Backends.Sqlite, Backends.Postgres })
+        foreach (var backend in Backends.Names)
             foreach (var path in new[] { "/user/p/record", "/user/p/name" })
                 for (var i = 0; i < MalformedMultipartBodies.Length; i++) data.Add(backend, path, i);
         return data;
@@ -100,7 +100,7 @@ public sealed class InputValidationTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task Parameters_in_another_shape_than_a_form_body_are_refused(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);

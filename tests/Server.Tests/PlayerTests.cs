@@ -3,7 +3,7 @@ namespace Server.Tests;
 public sealed class PlayerTests
 {
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task A_new_player_has_an_empty_name_and_no_record_in_any_mode(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);
@@ -23,7 +23,7 @@ public sealed class PlayerTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task Creating_a_taken_id_is_refused_and_leaves_the_player_as_it_was(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);
@@ -60,7 +60,7 @@ public sealed class PlayerTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task A_rename_without_client_os_keeps_the_stored_one(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);
@@ -77,7 +77,7 @@ public sealed class PlayerTests
     public static TheoryData<string, string, string> UnknownPlayerRequests()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (var backend in new[] { Backends.Sqlite, Backends.Postgres })
+        foreach (var backend in Backends.Names)
         {
             data.Add(backend, "GET", "/user/nobody?");
             data.Add(backend, "POST", "/user/nobody/name");

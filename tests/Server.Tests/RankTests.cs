@@ -17,7 +17,7 @@ public sealed class RankTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task Best_rank_counts_the_players_with_a_strictly_better_time(string backend)
     {
         await using var s = await FiveSmashPlayers(backend);
@@ -31,17 +31,17 @@ public sealed class RankTests
         Assert.Equal(2, await s.BestRankAsync("a", "_corvane"));
     }
 
+    public static TheoryData<string, int, int> TimesAndRanks()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var backend in Backends.Names)
+            foreach (var (time, rank) in new[] { (1, 1), (100, 1), (101, 2), (200, 2), (201, 4), (5999998, 5) })
+                data.Add(backend, time, rank);
+        return data;
+    }
+
     [Theory]
-    [InlineData(Backends.Sqlite, 1, 1)]
-    [InlineData(Backends.Sqlite, 100, 1)]
-    [InlineData(Backends.Sqlite, 101, 2)]
-    [InlineData(Backends.Sqlite, 200, 2)]
-    [InlineData(Backends.Sqlite, 201, 4)]
-    [InlineData(Backends.Sqlite, 5999998, 5)]
-    [InlineData(Backends.Postgres, 1, 1)]
-    [InlineData(Backends.Postgres, 101, 2)]
-    [InlineData(Backends.Postgres, 201, 4)]
-    [InlineData(Backends.Postgres, 5999998, 5)]
+    [MemberData(nameof(TimesAndRanks))]
     public async Task The_rank_of_a_time_counts_the_players_whose_best_time_is_below_it(string backend, int time, int rank)
     {
         await using var s = await FiveSmashPlayers(backend);
@@ -50,7 +50,7 @@ public sealed class RankTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task The_report_lists_the_best_50_by_time_then_fewer_jumps_then_arrival(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);
@@ -74,7 +74,7 @@ public sealed class RankTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task A_restart_keeps_every_player_record_rank_and_report(string backend)
     {
         await using var s = await FiveSmashPlayers(backend);

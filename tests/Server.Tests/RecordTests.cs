@@ -3,7 +3,7 @@ namespace Server.Tests;
 public sealed class RecordTests
 {
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task A_record_is_replaced_only_by_a_faster_one_or_an_equal_time_with_fewer_jumps(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);
@@ -27,7 +27,7 @@ public sealed class RecordTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task Each_mode_keeps_its_own_record(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);
@@ -46,7 +46,7 @@ public sealed class RecordTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task Concurrent_submissions_keep_each_players_fastest_time_and_ranks_follow(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);

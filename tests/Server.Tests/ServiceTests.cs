@@ -84,7 +84,7 @@ public sealed class ServiceTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task A_request_that_fails_inside_the_server_is_logged_with_its_500(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);

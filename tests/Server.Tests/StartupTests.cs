@@ -21,6 +21,9 @@ public sealed class StartupTests
     [InlineData("unreachable PostgreSQL", "PostgreSQL database ranking on 127.0.0.1:1")]
     [InlineData("address in use", "Urls")]
     [InlineData("address not a URL", "Urls")]
+    [InlineData("malformed Redis connection string", "ConnectionStrings:Redis")]
+    [InlineData("Redis connection string without a server", "ConnectionStrings:Redis")]
+    [InlineData("Redis key prefix with a brace", "Ranking:RedisKeyPrefix")]
     public async Task A_set_up_error_ends_the_start_with_one_line_naming_the_file_or_setting(string @case, string named)
     {
         var data = Directory.CreateTempSubdirectory("ea-server-start").FullName;
@@ -80,6 +83,16 @@ public sealed class StartupTests
             case "address not a URL":
                 settings["Urls"] = "localhost-5080";
                 break;
+            case "malformed Redis connection string":
+                settings["ConnectionStrings__Redis"] = "127.0.0.1:6379,connectTimeout=soon,password=hunter2";
+                break;
+            case "Redis connection string without a server":
+                settings["ConnectionStrings__Redis"] = "password=hunter2";
+                break;
+            case "Redis key prefix with a brace":
+                settings["ConnectionStrings__Redis"] = "127.0.0.1:1,password=hunter2";
+                settings["Ranking__RedisKeyPrefix"] = "ranks}";
+                break;
         }
         await using var server = ServerProcess.Start(settings);
 
@@ -130,7 +143,7 @@ public sealed class StartupTests
     public static TheoryData<string, string> BadRows()
     {
         var data = new TheoryData<string, string>();
-        foreach (var backend in new[] { Backends.Sqlite, Backends.Postgres })
+        foreach (var backend in Backends.Names)
             foreach (var change in new[] { "best_time = 6000000", "best_time = 2147483647", "mode = 7" })
                 data.Add(backend, change);
         return data;
@@ -146,6 +159,8 @@ public sealed class StartupTests
         await s.RecordAsync("broken", "_corvane", 300, 3);
         await s.RecordAsync("fine", "_corvane", 500, 5);
         await s.ExecuteSqlAsync($"UPDATE records SET {change} WHERE user_id = 'broken'");
+        // A shared board learns from the mark that the database was changed behind its back, as an operator's tool must tell it.
+        if (backend == Backends.PostgresRedis) await s.ExecuteSqlAsync("UPDATE board_generation SET generation = generation + 1");
 
         lock (s.LogLines) s.LogLines.Clear();
         await s.RestartAsync();

@@ -15,7 +15,9 @@ namespace Server.Tests;
 
 /// <summary>
 /// The real server on a free loopback port with storage of its own: a fresh SQLite folder, or a fresh schema in the
-/// PostgreSQL server named by EMILIA_TEST_POSTGRES (tools/test.sh starts one). Restart keeps the storage.
+/// PostgreSQL server named by EMILIA_TEST_POSTGRES (tools/test.sh starts one), with the rank board in memory or, on
+/// the Redis backend, under keys of its own in the Redis server named by EMILIA_TEST_REDIS. Restart keeps the
+/// storage; a peer is a second server on the same storage.
 /// </summary>
 public sealed class TestServer : IAsyncDisposable
 {
@@ -27,15 +29,27 @@ public sealed class TestServer : IAsyncDisposable
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("ea-server-tests").FullName;
     private readonly string? _schema;
     private readonly string? _postgres;
+    // A peer leaves the storage to the server it shares it with.
+    private readonly bool _ownsStorage = true;
     private WebApplication? _app;
+
+    private TestServer(TestServer shared)
+    {
+        _settings = new(shared._settings);
+        _dataFolder = shared._dataFolder;
+        _schema = shared._schema;
+        _postgres = shared._postgres;
+        _ownsStorage = false;
+    }
 
     private TestServer(string backend, IReadOnlyDictionary<string, string?>? extra)
     {
         _settings = new()
         {
             ["Urls"] = "http://127.0.0.1:0",
-            // SQLite unless PostgreSQL is chosen below, whatever the environment says.
+            // SQLite and the board in memory unless chosen below, whatever the environment says.
             ["ConnectionStrings:Ranking"] = "",
+            ["ConnectionStrings:Redis"] = "",
             ["Ranking:DataFolder"] = _dataFolder,
             ["Ranking:Api:UserName"] = User,
             ["Ranking:Api:PasswordHash"] = PasswordDigest.Value,
@@ -43,13 +57,18 @@ public sealed class TestServer : IAsyncDisposable
             ["Ranking:RateLimit:Burst"] = "100000",
             ["Logging:LogLevel:Default"] = "Information",
         };
-        if (backend == Backends.Postgres)
+        if (backend is Backends.Postgres or Backends.PostgresRedis)
         {
             _postgres = Environment.GetEnvironmentVariable("EMILIA_TEST_POSTGRES");
             if (string.IsNullOrEmpty(_postgres))
                 throw new InvalidOperationException("EMILIA_TEST_POSTGRES is not set: run the tests through tools/test.sh, which starts a PostgreSQL server.");
             _schema = "t_" + Guid.NewGuid().ToString("N");
             _settings["ConnectionStrings:Ranking"] = new NpgsqlConnectionStringBuilder(_postgres) { SearchPath = _schema }.ToString();
+        }
+        if (backend == Backends.PostgresRedis)
+        {
+            _settings["ConnectionStrings:Redis"] = TestRedis.Shared;
+            _settings["Ranking:RedisKeyPrefix"] = _schema;
         }
         foreach (var (key, value) in extra ?? new Dictionary<string, string?>()) _settings[key] = value;
     }
@@ -67,6 +86,14 @@ public sealed class TestServer : IAsyncDisposable
         if (server._schema != null) await server.PostgresAsync($"CREATE SCHEMA {server._schema}");
         await server.StartAppAsync();
         return server;
+    }
+
+    /// <summary>A second server process on the same storage (and the same Redis keys), as a deployment runs several.</summary>
+    public async Task<TestServer> StartPeerAsync()
+    {
+        var peer = new TestServer(this);
+        await peer.StartAppAsync();
+        return peer;
     }
 
     public async Task RestartAsync()
@@ -111,7 +138,11 @@ public sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAppAsync();
+        if (!_ownsStorage) return;
         if (_schema != null) await PostgresAsync($"DROP SCHEMA {_schema} CASCADE");
+        // A test's own Redis goes away with it; the shared one is cleared of this server's keys.
+        if (_settings["ConnectionStrings:Redis"] is { Length: > 0 } redis && redis == Environment.GetEnvironmentVariable("EMILIA_TEST_REDIS"))
+            await TestRedis.DeleteKeysAsync(redis, _settings["Ranking:RedisKeyPrefix"]!);
         try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { }
     }
 
@@ -150,6 +181,9 @@ public static class Backends
 {
     public const string Sqlite = "sqlite";
     public const string Postgres = "postgres";
+    public const string PostgresRedis = "postgres+redis";
 
-    public static TheoryData<string> Both => new() { Sqlite, Postgres };
+    public static readonly string[] Names = [Sqlite, Postgres, PostgresRedis];
+
+    public static TheoryData<string> All => new(Names);
 }

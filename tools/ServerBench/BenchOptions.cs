@@ -1,20 +1,21 @@
 namespace ServerBench;
 
 /// <summary>Command-line settings of a benchmark run.</summary>
-public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds, int Connections, string? PostgresConnectionString)
+public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds, int Connections, string? PostgresConnectionString, string? Redis)
 {
     public const string Usage = """
-        Usage: dotnet run --project tools/ServerBench -c Release -- [--players N] [--seconds S] [--load-seconds S] [--connections C]
+        Usage: dotnet run --project tools/ServerBench -c Release -- [--players N] [--seconds S] [--load-seconds S] [--connections C] [--redis HOST:PORT]
           --players N       players with a record in the measured mode (default 1000000)
           --seconds S       length of each latency phase (default 10)
           --load-seconds S  length of the mixed load run with record uploads (default 60)
           --connections C   concurrent connections of the load generator (default 16)
+          --redis HOST:PORT keep the rank board in this Redis server (keys of the run's own, removed afterwards)
         Set EMILIA_BENCH_POSTGRES to a connection string to measure on PostgreSQL instead of SQLite.
         """;
 
     public static BenchOptions Parse(string[] args)
     {
-        var o = new BenchOptions(1_000_000, 10, 60, 16, Environment.GetEnvironmentVariable("EMILIA_BENCH_POSTGRES") is { Length: > 0 } pg ? pg : null);
+        var o = new BenchOptions(1_000_000, 10, 60, 16, Environment.GetEnvironmentVariable("EMILIA_BENCH_POSTGRES") is { Length: > 0 } pg ? pg : null, null);
         for (var i = 0; i < args.Length; i++)
         {
             int Next() => i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0 ? n : throw new ArgumentException($"{args[i - 1]} needs a positive number.");
@@ -24,6 +25,7 @@ public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds
                 "--seconds" => o with { PhaseSeconds = Next() },
                 "--load-seconds" => o with { LoadSeconds = Next() },
                 "--connections" => o with { Connections = Next() },
+                "--redis" => o with { Redis = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--redis needs an address.") },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
         }

@@ -44,6 +44,7 @@ public static class Program
         finally
         {
             if (o.PostgresConnectionString is { } pg) await Postgres(pg, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
+            if (o.Redis is { } redis) await DeleteRedisKeysAsync(redis, schema);
             Directory.Delete(data, recursive: true);
         }
     }
@@ -60,6 +61,8 @@ public static class Program
         var environment = new Dictionary<string, string>
         {
             ["ConnectionStrings__Ranking"] = connectionString ?? "",
+            ["ConnectionStrings__Redis"] = o.Redis ?? "",
+            ["Ranking__RedisKeyPrefix"] = schema,
             ["Ranking__DataFolder"] = data,
             ["Ranking__Api__UserName"] = "bench",
             ["Ranking__Api__PasswordHash"] = PasswordHash.Create(password),
@@ -70,7 +73,7 @@ public static class Program
             ["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Warning",
         };
 
-        Console.WriteLine($"ranking server benchmark: {o.Players} players with a Corvane record, {(connectionString is null ? "SQLite" : "PostgreSQL")}, " +
+        Console.WriteLine($"ranking server benchmark: {o.Players} players with a Corvane record, {(connectionString is null ? "SQLite" : "PostgreSQL")}{(o.Redis is null ? "" : " with the rank board in Redis")}, " +
             $"{o.Connections} connections from a second process, {Environment.ProcessorCount} cores");
         var (times, jumps) = Seeder.Records(o.Players);
         var clock = Stopwatch.StartNew();
@@ -186,6 +189,13 @@ public static class Program
             if (rank.RootElement.GetProperty("rank").GetInt32() != 1 + CountBelow(sortedSeeded, t) + CountBelow(trackedTimes, t)) wrongRanks++;
         }
         return $"{TrackedPlayers} tracked records checked, {lost} lost or wrong; {ranksChecked} ranks checked, {wrongRanks} wrong";
+    }
+
+    private static async Task DeleteRedisKeysAsync(string address, string prefix)
+    {
+        await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(address);
+        var server = redis.GetServer(redis.GetEndPoints()[0]);
+        await foreach (var key in server.KeysAsync(pattern: "{" + prefix + "}:*")) await redis.GetDatabase().KeyDeleteAsync(key);
     }
 
     private static async Task Postgres(string connectionString, string sql)

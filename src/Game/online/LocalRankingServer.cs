@@ -37,6 +37,7 @@ public sealed class LocalRankingServer : IDisposable
         {
             ["Urls"] = settings.apiServerHost,
             ["ConnectionStrings:Ranking"] = "",
+            ["ConnectionStrings:Redis"] = "",
             ["Ranking:DataFolder"] = Path.Combine(dataPath, "Ranking"),
             // On a fresh machine the first start makes the folder.
             ["Ranking:CreateDataFolder"] = "true",

@@ -1,3 +1,4 @@
+using System.Globalization;
 using RankingServer.Ranking;
 using RankingServer.Storage;
 
@@ -6,14 +7,16 @@ namespace RankingServer.Endpoints;
 /// <summary>The ranking API: players, their names and records per mode, ranks, the top-50 report and a ping.</summary>
 public static class RankingEndpoints
 {
+    private const int RetryAfterSeconds = 2;
+
     public static void Map(WebApplication app, Rankings rankings)
     {
         app.MapPost("/user/{id}", (string id) => CreateUser(rankings, id));
         app.MapGet("/user/{id}", (string id) => GetUser(rankings, id));
         app.MapPost("/user/{id}/name", (string id, HttpRequest request) => UpdateName(rankings, id, request));
         MapPerMode(app, "POST", "/user/{id}/record", (id, mode, request) => UpdateRecord(rankings, id!, mode, request));
-        MapPerMode(app, "GET", "/user/{id}/best_rank", (id, mode, _) => Task.FromResult(BestRank(rankings, id!, mode)));
-        MapPerMode(app, "GET", "/user/{id}/current_rank", (id, mode, request) => Task.FromResult(CurrentRank(rankings, id!, mode, request)));
+        MapPerMode(app, "GET", "/user/{id}/best_rank", (id, mode, request) => BestRank(rankings, id!, mode, request));
+        MapPerMode(app, "GET", "/user/{id}/current_rank", (id, mode, request) => CurrentRank(rankings, id!, mode, request));
         MapPerMode(app, "GET", "/report", (_, mode, _) => Report(rankings, mode));
         app.MapGet("/ping", Ping);
     }
@@ -76,17 +79,31 @@ public static class RankingEndpoints
         return Results.Ok(new RecordReply(stored!.Time, stored.Jump, stored.Height, outcome == SubmitOutcome.Improved));
     }
 
-    private static IResult BestRank(Rankings rankings, string id, GameMode mode)
+    private static async Task<IResult> BestRank(Rankings rankings, string id, GameMode mode, HttpRequest request)
     {
         if (InputRules.CheckId(id) is { } error) return BadRequest(error);
-        return rankings.BestRank(id, mode) is { } rank ? Results.Ok(new RankReply(rank)) : UnknownUser();
+        return await RankReplyAsync(() => rankings.BestRankAsync(id, mode), request);
     }
 
-    private static IResult CurrentRank(Rankings rankings, string id, GameMode mode, HttpRequest request)
+    private static async Task<IResult> CurrentRank(Rankings rankings, string id, GameMode mode, HttpRequest request)
     {
         if (InputRules.CheckId(id) is { } idError) return BadRequest(idError);
         if (InputRules.Integer("time", request.Query["time"], Limits.MinTime, Limits.MaxTime, out var time) is { } timeError) return BadRequest(timeError);
-        return rankings.RankOfTime(id, mode, time) is { } rank ? Results.Ok(new RankReply(rank)) : UnknownUser();
+        return await RankReplyAsync(() => rankings.RankOfTimeAsync(id, mode, time), request);
+    }
+
+    // A board that cannot answer (Redis down or being built again) is a short outage: 503, and when to ask again.
+    private static async Task<IResult> RankReplyAsync(Func<Task<int?>> rank, HttpRequest request)
+    {
+        try
+        {
+            return await rank() is { } r ? Results.Ok(new RankReply(r)) : UnknownUser();
+        }
+        catch (RankBoardUnavailableException)
+        {
+            request.HttpContext.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            return Results.Text("Ranks cannot be answered for a moment; try again shortly.", statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
     }
 
     private static async Task<IResult> Report(Rankings rankings, GameMode mode)

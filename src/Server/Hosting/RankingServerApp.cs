@@ -60,24 +60,32 @@ public static class RankingServerApp
                     }));
         });
 
+        var keeper = new BoardKeeper();
+        builder.Services.AddHostedService(_ => keeper);
         configure?.Invoke(builder);
         var connector = Connector(builder.Configuration.GetConnectionString("Ranking"), settings);
+        var board = await RankBoardSetup.CreateAsync(builder.Configuration.GetConnectionString("Redis"), settings);
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RankingServer");
         Rankings rankings;
         try
         {
-            rankings = await Rankings.LoadAsync(await RankingStore.OpenAsync(connector), log);
+            rankings = new Rankings(await RankingStore.OpenAsync(connector), board, log);
+            await keeper.SyncFirstAsync(rankings, log);
         }
         catch (DbException ex)
         {
             await app.DisposeAsync();
+            await board.DisposeAsync();
             await connector.DisposeAsync();
             throw new ServerSetupException($"{connector.Description} cannot be used: {ex.Message}", ex);
         }
-        app.Lifetime.ApplicationStopped.Register(() => connector.DisposeAsync().AsTask().GetAwaiter().GetResult());
-        log.LogInformation("Storage: {Storage}; {Players} players; ranked players: {Counts}", connector.Description, rankings.Players,
-            string.Join(", ", GameModes.All.Select(m => $"{m} {rankings.RankedPlayers(m)}")));
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            board.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            connector.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        });
+        log.LogInformation("Storage: {Storage}; rank board {Board}; {Counts}", connector.Description, board.Description, await RankBoardSetup.CountsAsync(board));
 
         app.UseMiddleware<RequestLog>();
         // Replies that carry no text of their own (404, 405, 429) get their reason phrase.

@@ -4,7 +4,8 @@ namespace RankingServer.Hosting;
 
 /// <summary>
 /// The "Ranking" section of the settings (appsettings.json, then environment variables such as
-/// Ranking__DataFolder). The PostgreSQL connection string is ConnectionStrings:Ranking; the listening address is Urls.
+/// Ranking__DataFolder). The PostgreSQL connection string is ConnectionStrings:Ranking, the Redis one for a shared
+/// rank board ConnectionStrings:Redis; the listening address is Urls.
 /// </summary>
 public sealed class ServerSettings
 {
@@ -33,6 +34,9 @@ public sealed class ServerSettings
     public RateLimitSettings RateLimit { get; set; } = new();
 
     public long MaxRequestBodyBytes { get; set; } = 8 * 1024;
+
+    /// <summary>Start of the rank board's Redis keys (with ConnectionStrings:Redis): the same for every server process on one database.</summary>
+    public string RedisKeyPrefix { get; set; } = "emilias-ascent";
 
     /// <summary>The "Ranking" section; a value that cannot be used is a <see cref="ServerSetupException"/> naming its setting.</summary>
     public static ServerSettings Read(IConfiguration configuration)

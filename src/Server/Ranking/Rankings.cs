@@ -4,52 +4,39 @@ namespace RankingServer.Ranking;
 
 public enum SubmitOutcome { UnknownUser, Improved, Kept }
 
-/// <summary>The ranking rules over the store: records only ever get better, and ranks come from the in-memory board.</summary>
+/// <summary>
+/// The ranking rules over the store: records only ever get better, and ranks come from the rank board. The database
+/// is written first; a board that then misses the change is marked out of date and built again.
+/// </summary>
 public sealed class Rankings
 {
     private readonly RankingStore _store;
-    private readonly RankBoard _board;
+    private readonly IRankBoard _board;
+    private readonly BoardSource _source;
+    private readonly ILogger _log;
     // Record writes go one at a time so that the board follows the database step by step.
     private readonly SemaphoreSlim _writer = new(1, 1);
-    private long _sequence;
 
-    private Rankings(RankingStore store, RankBoard board, long sequence)
+    public Rankings(RankingStore store, IRankBoard board, ILogger log)
     {
         _store = store;
         _board = board;
-        _sequence = sequence;
+        _source = new BoardSource(store, log);
+        _log = log;
     }
 
     public RankingStore Store => _store;
 
-    /// <summary>
-    /// Builds the board from the store. A stored record the board cannot hold (a time or mode outside the ranges, put
-    /// there by hand or by another tool) is logged and left out, so one bad row does not stop the server; the player's
-    /// next record replaces it.
-    /// </summary>
-    public static async Task<Rankings> LoadAsync(RankingStore store, ILogger log, CancellationToken ct = default)
-    {
-        var board = new RankBoard();
-        await foreach (var id in store.AllPlayerIdsAsync(ct)) board.AddPlayer(id);
-        await foreach (var (id, mode, time) in store.AllBestTimesAsync(ct))
-        {
-            if (time is >= Limits.MinTime and <= Limits.MaxTime && GameModes.All.Any(m => (long)m == mode) && board.HasPlayer(id))
-                board.SetBest(id, (GameMode)mode, (int)time);
-            else
-                log.LogWarning("Stored record of player {Id} (mode {Mode}, best time {Time}) is not a valid record; skipped.", id, mode, time);
-        }
-        return new Rankings(store, board, await store.LastSequenceAsync(ct));
-    }
+    public IRankBoard Board => _board;
 
-    public int Players => _board.Players;
-
-    public int RankedPlayers(GameMode mode) => _board.RankedPlayers(mode);
+    /// <summary>Builds the board from the store unless it follows it already.</summary>
+    public Task SyncBoardAsync(CancellationToken ct = default) => _board.SyncAsync(_source, ct);
 
     /// <summary>False when the id is taken (the stored player is left as it was).</summary>
     public async Task<bool> CreateUserAsync(string id)
     {
         if (!await _store.CreateUserAsync(id)) return false;
-        _board.AddPlayer(id);
+        await FollowAsync(() => _board.AddPlayerAsync(id));
         return true;
     }
 
@@ -62,10 +49,9 @@ public sealed class Rankings
             var (exists, stored) = await _store.FindRecordAsync(id, mode);
             if (!exists) return (SubmitOutcome.UnknownUser, null);
             if (stored != null && !record.Beats(stored)) return (SubmitOutcome.Kept, stored);
-            if (!await _store.SaveRecordAsync(id, mode, record, _sequence + 1))
+            if (!await _store.SaveRecordAsync(id, mode, record))
                 return (SubmitOutcome.Kept, (await _store.FindRecordAsync(id, mode)).Record);
-            _sequence++;
-            _board.SetBest(id, mode, record.Time);
+            await FollowAsync(() => _board.SetBestAsync(id, mode, record.Time));
             return (SubmitOutcome.Improved, record);
         }
         finally
@@ -74,9 +60,28 @@ public sealed class Rankings
         }
     }
 
-    public int? BestRank(string id, GameMode mode) => _board.BestRank(id, mode);
+    /// <exception cref="RankBoardUnavailableException">The board cannot answer now.</exception>
+    public Task<int?> BestRankAsync(string id, GameMode mode) => _board.BestRankAsync(id, mode);
 
-    public int? RankOfTime(string id, GameMode mode, int time) => _board.RankOf(id, mode, time);
+    /// <exception cref="RankBoardUnavailableException">The board cannot answer now.</exception>
+    public Task<int?> RankOfTimeAsync(string id, GameMode mode, int time) => _board.RankOfAsync(id, mode, time);
 
     public Task<IReadOnlyList<ReportEntry>> ReportAsync(GameMode mode) => _store.TopAsync(mode, Limits.ReportSize);
+
+    /// <summary>
+    /// Passes a stored change on to the board. The change is kept whatever happens here: a board that cannot take it
+    /// is marked out of date in the database, so that it is built again from there.
+    /// </summary>
+    private async Task FollowAsync(Func<Task> change)
+    {
+        try
+        {
+            await change();
+        }
+        catch (RankBoardUnavailableException ex)
+        {
+            _log.LogWarning("The rank board missed a stored change ({Reason}); it will be built again from the database.", ex.Message);
+            await _store.NextBoardGenerationAsync();
+        }
+    }
 }

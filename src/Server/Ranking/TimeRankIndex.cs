@@ -4,7 +4,7 @@ namespace RankingServer.Ranking;
 /// Counts of best times (1 … <see cref="Limits.MaxTime"/>) answering "how many are below t" in O(log range).
 /// Two levels of Fenwick trees: one over blocks of times, one inside each block, allocated when the block first
 /// holds a time, so a few players cost a few kilobytes and a million stay near the full 24 MB.
-/// Not thread-safe: <see cref="RankBoard"/> guards it.
+/// Not thread-safe: <see cref="MemoryRankBoard"/> guards it.
 /// </summary>
 internal sealed class TimeRankIndex
 {

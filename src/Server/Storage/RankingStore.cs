@@ -30,6 +30,13 @@ public sealed class RankingStore
         """,
         // The report reads the first 50 rows of this index in ranking order.
         "CREATE INDEX IF NOT EXISTS records_by_place ON records (mode, best_time, best_jump, achieved_seq)",
+        // The next arrival number is read from the database, so that every server process on it counts alike.
+        "CREATE INDEX IF NOT EXISTS records_by_arrival ON records (achieved_seq)",
+        """
+        CREATE TABLE IF NOT EXISTS board_generation (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            generation BIGINT NOT NULL)
+        """,
     ];
 
     private readonly DatabaseConnector _db;
@@ -44,6 +51,10 @@ public sealed class RankingStore
             await using var cmd = Command(c, sql);
             await cmd.ExecuteNonQueryAsync(ct);
         }
+        // A random first mark, so that a shared rank board built from another database never passes for this one's.
+        await using (var mark = Command(c, "INSERT INTO board_generation (id, generation) VALUES (1, @g) ON CONFLICT (id) DO NOTHING",
+                         ("@g", Random.Shared.NextInt64(1, long.MaxValue / 2))))
+            await mark.ExecuteNonQueryAsync(ct);
         return new RankingStore(db);
     }
 
@@ -101,20 +112,21 @@ public sealed class RankingStore
 
     /// <summary>
     /// Stores the record of a known player unless the stored one is at least as good: the condition is part of the
-    /// statement, so even two writers at once cannot make a record worse. True when the row changed.
+    /// statement, so even two writers at once cannot make a record worse. The record's arrival number is one past the
+    /// highest stored. True when the row changed.
     /// </summary>
-    public async Task<bool> SaveRecordAsync(string id, GameMode mode, PlayerRecord record, long sequence)
+    public async Task<bool> SaveRecordAsync(string id, GameMode mode, PlayerRecord record)
     {
         await using var c = await _db.OpenAsync();
         await using var cmd = Command(c, """
             INSERT INTO records (user_id, mode, best_time, best_jump, best_height, achieved_seq)
-            VALUES (@id, @mode, @time, @jump, @height, @seq)
+            VALUES (@id, @mode, @time, @jump, @height, (SELECT COALESCE(MAX(achieved_seq), 0) + 1 FROM records))
             ON CONFLICT (user_id, mode) DO UPDATE SET
                 best_time = excluded.best_time, best_jump = excluded.best_jump,
                 best_height = excluded.best_height, achieved_seq = excluded.achieved_seq
             WHERE excluded.best_time < records.best_time
                OR (excluded.best_time = records.best_time AND excluded.best_jump < records.best_jump)
-            """, ("@id", id), ("@mode", (int)mode), ("@time", record.Time), ("@jump", record.Jump), ("@height", record.Height), ("@seq", sequence));
+            """, ("@id", id), ("@mode", (int)mode), ("@time", record.Time), ("@jump", record.Jump), ("@height", record.Height));
         return await cmd.ExecuteNonQueryAsync() == 1;
     }
 
@@ -167,21 +179,29 @@ public sealed class RankingStore
         while (await reader.ReadAsync(ct)) yield return reader.GetString(0);
     }
 
-    /// <summary>Every stored best time as it is, even outside the ranges (64-bit, so an oversized value is read too).</summary>
+    /// <summary>Every stored best time of a stored player as it is, even outside the ranges (64-bit, so an oversized value is read too).</summary>
     public async IAsyncEnumerable<(string Id, long Mode, long Time)> AllBestTimesAsync([EnumeratorCancellation] CancellationToken ct = default)
     {
         await using var c = await _db.OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT user_id, mode, best_time FROM records");
+        await using var cmd = Command(c, "SELECT r.user_id, r.mode, r.best_time FROM records r JOIN users u ON u.id = r.user_id");
         await using var reader = await cmd.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct)) yield return (reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2));
     }
 
-    /// <summary>The highest arrival number given so far (0 when there are no records).</summary>
-    public async Task<long> LastSequenceAsync(CancellationToken ct = default)
+    /// <summary>The mark of the stored ranks a shared rank board was built from; it changes when a board may have missed an improvement.</summary>
+    public async Task<long> BoardGenerationAsync(CancellationToken ct = default)
     {
         await using var c = await _db.OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT COALESCE(MAX(achieved_seq), 0) FROM records");
+        await using var cmd = Command(c, "SELECT generation FROM board_generation WHERE id = 1");
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+    }
+
+    /// <summary>Moves the mark on: a shared rank board missed a change and must be built again.</summary>
+    public async Task NextBoardGenerationAsync()
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = Command(c, "UPDATE board_generation SET generation = generation + 1 WHERE id = 1");
+        await cmd.ExecuteNonQueryAsync();
     }
 
     private static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] parameters)
