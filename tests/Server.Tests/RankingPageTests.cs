@@ -9,7 +9,7 @@ public sealed class RankingPageTests
     public static TheoryData<string, string, string> BackendsAndModes()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (var backend in new[] { Backends.Sqlite, Backends.Postgres })
+        foreach (var backend in Backends.Names)
             foreach (var (slug, suffix) in PageModes.All) data.Add(backend, slug, suffix);
         return data;
     }
@@ -86,7 +86,7 @@ public sealed class RankingPageTests
     }
 
     [Theory]
-    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task Hostile_names_and_searches_are_shown_as_text(string backend)
     {
         string[] names = ["<script>alert(1)</script>", "\"quoted\" & 'single' &amp;", "</td></tr><tr><td>99</td>", "<img src=x onerror=alert(2)>"];
@@ -130,6 +130,7 @@ public sealed class RankingPageTests
     [InlineData(Backends.Postgres, "!", new[] { "wow!" })]
     [InlineData(Backends.Postgres, "ミリ", new[] { "エミリア" })]
     [InlineData(Backends.Postgres, "' OR '1'='1", new string[0])]
+    [InlineData(Backends.PostgresRedis, "emi", new[] { "Emilia", "EMILIA the 2nd" })]
     public async Task A_search_lists_the_ranked_players_whose_name_contains_the_text(string backend, string text, string[] expected)
     {
         await using var s = await TestServer.StartAsync(backend);

@@ -83,7 +83,8 @@ public sealed class SharedBoardTests
         Assert.Equal(2, await peer.BestRankAsync("b", "_smash"));
 
         await redis.StopAsync();
-        foreach (var path in new[] { "/user/a/best_rank_smash?", "/user/a/current_rank_smash?time=150" })
+        // The public page, which counts the board's players, asks the browser to come back too.
+        foreach (var path in new[] { "/user/a/best_rank_smash?", "/user/a/current_rank_smash?time=150", "/ranking/smash" })
         {
             var (status, retryAfter) = await RankReplyAsync(s, path);
             Assert.Equal(HttpStatusCode.ServiceUnavailable, status);

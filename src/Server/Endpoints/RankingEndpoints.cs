@@ -7,7 +7,8 @@ namespace RankingServer.Endpoints;
 /// <summary>The ranking API: players, their names and records per mode, ranks, the top-50 report and a ping.</summary>
 public static class RankingEndpoints
 {
-    private const int RetryAfterSeconds = 2;
+    /// <summary>When a client should ask again after the board could not answer.</summary>
+    internal const int RetryAfterSeconds = 2;
 
     public static void Map(WebApplication app, Rankings rankings)
     {

@@ -40,15 +40,29 @@ public static class RankingPage
         if (error != null) return Html(RankingPageHtml.Problem("検索できません / Cannot search", error), StatusCodes.Status400BadRequest);
 
         var top = RankedRecord.Places(await rankings.ReportAsync(mode.Mode));
-        Search? search = null;
-        if (name.Length > 0)
+        try
         {
-            // One more than shown tells whether there are more.
-            var matches = await rankings.Store.FindByNameAsync(mode.Mode, name, MaxFound + 1);
-            var shown = matches.Take(MaxFound).Select(m => new RankedRecord(rankings.BestRank(m.Id, mode.Mode) ?? 0, m.Name, m.Record)).ToList();
-            search = new Search(name, shown, matches.Count > MaxFound);
+            Search? search = null;
+            if (name.Length > 0)
+            {
+                // One more than shown tells whether there are more.
+                var matches = await rankings.Store.FindByNameAsync(mode.Mode, name, MaxFound + 1);
+                var shown = new List<RankedRecord>();
+                foreach (var m in matches.Take(MaxFound))
+                    shown.Add(new RankedRecord(await rankings.BestRankAsync(m.Id, mode.Mode) ?? 0, m.Name, m.Record));
+                search = new Search(name, shown, matches.Count > MaxFound);
+            }
+            return Html(RankingPageHtml.Page(mode, top, await rankings.RankedPlayersAsync(mode.Mode), search), StatusCodes.Status200OK);
         }
-        return Html(RankingPageHtml.Page(mode, top, rankings.RankedPlayers(mode.Mode), search), StatusCodes.Status200OK);
+        catch (RankBoardUnavailableException)
+        {
+            // A shared board that is away for a moment (restarting, being built again): ask the browser to come back.
+            headers.CacheControl = "no-store";
+            headers.RetryAfter = RankingEndpoints.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Html(RankingPageHtml.Problem("しばらくお待ちください / One moment, please",
+                "ランキングを集計中です。少し待ってからもう一度開いてください。 / The ranking is being counted; please try again shortly."),
+                StatusCodes.Status503ServiceUnavailable);
+        }
     }
 
     /// <summary>The trimmed name to look for ("" for none), or the reason it cannot be searched for.</summary>

@@ -68,6 +68,10 @@ public sealed class Rankings
 
     public Task<IReadOnlyList<ReportEntry>> ReportAsync(GameMode mode) => _store.TopAsync(mode, Limits.ReportSize);
 
+    /// <summary>How many players hold a record in the mode.</summary>
+    /// <exception cref="RankBoardUnavailableException">The board cannot answer now.</exception>
+    public async Task<int> RankedPlayersAsync(GameMode mode) => (await _board.CountsAsync()).RankedPlayers.GetValueOrDefault(mode);
+
     /// <summary>
     /// Passes a stored change on to the board. The change is kept whatever happens here: a board that cannot take it
     /// is marked out of date in the database, so that it is built again from there.
