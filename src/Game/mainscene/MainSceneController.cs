@@ -58,6 +58,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     bool IPausableController.IsGamePause => isPause;
 
     private bool InEventMode => eventController is { IsEventMode: true };
+    private bool StoryOnScreen => eventController is { IsShowing: true };
 
     public override void Init()
     {
@@ -153,7 +154,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         tapPositions = new Vector3[2];
         force = Vector3.Zero;
         defaultTextJumpSize = Vector2.Zero;
-        isWatchStop = isPause = isDisableTap = isPauseLock = false;
+        isWatchStop = isPause = isDisableTap = isPauseLock = storyInFrame = false;
         _gameOverOpen = _gameOverWindowUp = false;
         GameoverCount = 0;
         ResetGameClear();
@@ -174,6 +175,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         }
         reservedRemoveMonsters.Clear();
 
+        NoteStoryInFrame();
         AdvancePlayClock();
         if (isPause) foreach (var h in Runtime.Effects.Live) h.Pause();
         else
@@ -213,6 +215,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
 
     public override void Draw()
     {
+        var storyHeldInput = StoryHeldInputThisFrame();
         if (isPause) return;
         UpdateLevelObjects();
         eventController?.Frame();
@@ -221,7 +224,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         UpdateBossPanel();
         DrawUI();
         CheckAchievements();
-        if (!isDisableTap && !InEventMode) HandleDrag();
+        if (!isDisableTap && !storyHeldInput) HandleDrag();
     }
 
     public override void LateDraw()
