@@ -73,6 +73,6 @@ public sealed class LineRenderer : WorldVisual
         foreach (var quad in ComputeRibbon(frame.Camera.Position)) frame.AddQuad(quad);
         var center = Vector3.Zero;
         foreach (var p in Positions) center += p;
-        frame.CloseBatch(first, WorldMaterial.Plain, frame.Camera.DepthOf(center / Positions.Count), SortingOrder, opaque: false);
+        frame.CloseBatch(first, WorldMaterial.Plain, frame.DepthOf(center / Positions.Count), SortingOrder, opaque: false);
     }
 }
