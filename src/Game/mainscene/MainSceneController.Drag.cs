@@ -139,6 +139,16 @@ public sealed partial class MainSceneController
         WakeupMonsters();
     }
 
+    /// <summary>After the camera has moved: the marker on the first surface the preview meets, while she aims.</summary>
+    private void ShowLandingMarker()
+    {
+        if (landingMarker is null) return;
+        Vector2? landing = null;
+        if (isCalcMode && trailController?.Landing is { } point && mainCamera != null)
+            landing = WorldCamera.From(mainCamera).WorldToCanvas(new Vector3(point, 0f));
+        landingMarker.Show(landing);
+    }
+
     public void RemoveTrail()
     {
         trailController?.Kill();

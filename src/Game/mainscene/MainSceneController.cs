@@ -30,6 +30,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     internal TrailController? trailController;
     internal TrailController? trailControllerEx;
     private UILine? tapPoints;
+    private LandingMarker? landingMarker;
     public float globalTime;
     public bool isCalcMode;
     internal Vector3[] tapPositions = new Vector3[2];
@@ -147,6 +148,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         calculatorBase = trailBase = trailBaseEx = null;
         trailController = trailControllerEx = null;
         tapPoints = null;
+        landingMarker = null;
         monsters.Clear();
         playClockSteps = 0;
         globalTime = 0f;
@@ -229,6 +231,8 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
 
     public override void LateDraw()
     {
-        if (!isPause) UpdateCameraPos();
+        if (isPause) return;
+        UpdateCameraPos();
+        ShowLandingMarker();
     }
 }
