@@ -34,7 +34,7 @@ public sealed class PreviewMarkerTests
         Assert.True(controller.PreviewComplete);
         var landing = Assert.NotNull(controller.trailController!.Landing);
 
-        var marker = play.Runtime.Find("PostCamera/LandingMarker")!.GetComponent<LandingMarker>()!;
+        var marker = play.Runtime.Find("Canvas/MainScene/LandingMarker")!.GetComponent<LandingMarker>()!;
         var camera = WorldCamera.From(play.Runtime.Find("MainCamera")!.GetComponent<Camera>()!);
         var onCanvas = camera.WorldToCanvas(new Vector3(landing, 0f))!.Value;
         var shown = Assert.NotNull(marker.Shown);
@@ -47,7 +47,9 @@ public sealed class PreviewMarkerTests
         if (atEdge)
         {
             // On the edge nearest the landing point, the arrow turned toward it.
-            Assert.True(MathF.Abs(shown.At.X) >= Display.DesignWidth / 2f - LandingMarker.EdgeMargin - 1e-3f || MathF.Abs(shown.At.Y) >= Display.DesignHeight / 2f - LandingMarker.EdgeMargin - 1e-3f);
+            Assert.True(MathF.Abs(shown.At.X) >= Display.DesignWidth / 2f - LandingMarker.EdgeMargin - 1e-3f
+                || shown.At.Y <= LandingMarker.EdgeMargin - Display.DesignHeight / 2f + 1e-3f
+                || shown.At.Y >= Display.DesignHeight / 2f - LandingMarker.TopMargin - 1e-3f);
             var up = Vector2.Transform(Vector2.UnitY, Matrix3x2.CreateRotation(marker.Transform.LocalEulerAngles.Z * MathF.PI / 180f));
             Assert.True(Vector2.Dot(up, Vector2.Normalize(onCanvas - shown.At)) > 0.999f);
         }

@@ -5,12 +5,16 @@ namespace Game.MainScene;
 
 /// <summary>
 /// The preview's landing marker, in canvas units of the screen picture: a ring where the previewed flight first meets
-/// a surface, or, when that lies outside the view, an arrow at the view's edge pointing toward it.
+/// a surface, or, when that lies outside the view, an arrow at the view's edge pointing toward it. It is drawn over the
+/// HUD texts, and the arrow keeps below the round buttons at the top.
 /// </summary>
 public sealed class LandingMarker : Component
 {
-    /// <summary>Canvas units kept between the arrow's centre and the picture's edge.</summary>
+    /// <summary>Canvas units kept between the arrow's centre and the picture's sides and bottom.</summary>
     public const float EdgeMargin = 12f;
+
+    /// <summary>Canvas units kept from the top, below the settings and pause buttons.</summary>
+    public const float TopMargin = 36f;
 
     public string ring = "ui/landing_marker.png";
     public string arrow = "ui/arrow_offscreen.png";
@@ -39,10 +43,10 @@ public sealed class LandingMarker : Component
         Transform.LocalEulerAngles = new Vector3(0f, 0f, atEdge ? MathF.Atan2(toward.Y, toward.X) * 180f / MathF.PI - 90f : 0f);
     }
 
-    /// <summary>The point held inside the picture by <see cref="EdgeMargin"/>.</summary>
+    /// <summary>The point held inside the picture, clear of its edges and of the buttons at the top.</summary>
     public static Vector2 Clamp(Vector2 point)
     {
-        var half = new Vector2(Display.DesignWidth / 2f - EdgeMargin, Display.DesignHeight / 2f - EdgeMargin);
-        return Vector2.Clamp(point, -half, half);
+        var (halfWidth, halfHeight) = (Display.DesignWidth / 2f, Display.DesignHeight / 2f);
+        return Vector2.Clamp(point, new Vector2(EdgeMargin - halfWidth, EdgeMargin - halfHeight), new Vector2(halfWidth - EdgeMargin, halfHeight - TopMargin));
     }
 }

@@ -92,8 +92,12 @@ public sealed partial class MainSceneController
     /// <summary>Canvas units per world unit of the screen picture (a picture 24 units high fills 384 canvas units).</summary>
     public const float PostCameraUnitsToCanvas = 16f;
 
-    private void ShowDragLine() =>
-        tapPoints?.SetPositions(new Vector2(tapPositions[0].X, tapPositions[0].Y) * PostCameraUnitsToCanvas, new Vector2(tapPositions[1].X, tapPositions[1].Y) * PostCameraUnitsToCanvas);
+    private void ShowDragLine()
+    {
+        if (tapPoints is null) return;
+        tapPoints.SetPositions(new Vector2(tapPositions[0].X, tapPositions[0].Y) * PostCameraUnitsToCanvas, new Vector2(tapPositions[1].X, tapPositions[1].Y) * PostCameraUnitsToCanvas);
+        tapPoints.Color = DragStrengthColor(DragStrength(tapPositions[1] - tapPositions[0], Config.Instance?.IsSmash ?? false));
+    }
 
     private bool ShowsShortLine => !(Config.Instance?.IsOriginal ?? false);
 
