@@ -28,8 +28,6 @@ public sealed class MotionInterpolation
     /// <summary>Share of a step, 0 … 1, that the accumulator holds after this frame's steps.</summary>
     public float Fraction { get; private set; } = 1f;
 
-    public int TrackedCount => _tracks.Count;
-
     public void Track(Transform transform)
     {
         if (!_tracks.ContainsKey(transform)) _tracks[transform] = new Motion { Start = transform.Position, End = transform.Position };
