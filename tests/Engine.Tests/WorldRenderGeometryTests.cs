@@ -115,6 +115,32 @@ public sealed class WorldRenderGeometryTests : IDisposable
     }
 
     [Fact]
+    public void A_lines_rim_draws_under_it_wider_and_longer_and_fades_with_it()
+    {
+        _host.LoadScene("Stage", """{"objects": [{"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera"}]}]}""");
+        var line = _host.Object("Aim").AddComponent<LineRenderer>();
+        line.Positions = [new Vector3(0, 0, 0), new Vector3(4, 0, 0)];
+        line.Width = 0.2f;
+        line.Color = new Color(1, 1, 1, 1);
+        line.EndColor = new Color(1, 1, 1, 0.5f);
+        line.OutlineColor = new Color(0.1f, 0, 0.1f, 0.8f);
+        line.OutlineWidth = 0.1f;
+
+        var frame = new WorldFrame();
+        Assert.True(frame.Build(_host.Runtime));
+        var quads = frame.QuadsOf(Assert.Single(frame.Blended)).ToArray();
+
+        Assert.Equal(2, quads.Length);
+        var (rim, light) = (quads[0], quads[1]);
+        Assert.Equal(0.4f, Vector3.Distance(rim.BottomLeft, rim.BottomRight), 4);
+        Assert.Equal(0.2f, Vector3.Distance(light.BottomLeft, light.BottomRight), 4);
+        Assert.Equal(-0.1f, (rim.BottomLeft.X + rim.BottomRight.X) / 2f, 4);
+        Assert.Equal(4.1f, (rim.TopLeft.X + rim.TopRight.X) / 2f, 4);
+        Assert.Equal([0.8f, 0.4f], new[] { rim.Bottom.A, rim.Top.A });
+        Assert.Equal(new Color(1, 1, 1, 1), light.Bottom);
+    }
+
+    [Fact]
     public void Setting_the_point_count_keeps_the_first_points_and_repeats_the_last()
     {
         var line = _host.Object("Aim").AddComponent<LineRenderer>();

@@ -76,6 +76,59 @@ public sealed class EventControllerTests : IDisposable
         Assert.False(c.isCalcMode);
     }
 
+    [Theory]
+    // Frames at 60 per second between taps: a steady tapper, a quick one, a masher; each tap is held three frames.
+    [InlineData(15)]
+    [InlineData(8)]
+    [InlineData(5)]
+    public void Taps_through_a_story_and_its_closing_never_launch_her_and_the_first_press_after_it_does(int tapEvery)
+    {
+        var play = _story.Play;
+        var pointer = play.Engine.Pointer;
+        var jumps = play.Player.totalJump;
+        Events.LoadEvent("Begin", null);
+
+        // She taps on from the first line until the overlay is gone, the last taps while the bars close.
+        var frames = 0;
+        while (Events.eventMode || Events.mainSceneEvent!.Transform.LocalPosition.X != EventController.ParkedX)
+        {
+            if (frames++ % tapEvery == 0 && pointer.Pending == 0) pointer.Hold(play.Window(StoryScene.BoxPoint), frames: 3).Release();
+            play.Engine.Frames(1, 1f / 60f);
+            Assert.False(play.Controller.isCalcMode, $"aiming at frame {frames}");
+            Assert.True(frames < 5000, "the story did not end");
+        }
+        play.Engine.Frames(10, 1f / 60f);
+        Assert.Equal(jumps, play.Player.totalJump);
+        Assert.Equal(jumps.ToString(System.Globalization.CultureInfo.InvariantCulture), play.Controller.texts["Jump"].Text);
+
+        // A new press after the story aims and launches.
+        pointer.Hold(play.Window(new System.Numerics.Vector2(0, -20)), frames: 2).Hold(play.Window(new System.Numerics.Vector2(0, -60)), frames: 12).Release();
+        play.Engine.Frames(4, 1f / 60f);
+        Assert.True(play.Controller.isCalcMode);
+        play.Engine.Frames(20, 1f / 60f);
+        Assert.Equal(jumps + 1, play.Player.totalJump);
+    }
+
+    [Fact]
+    public void A_press_in_the_frame_a_story_without_an_overlay_ends_cannot_aim()
+    {
+        var play = _story.Play;
+        Events.LoadEventDirectly("MSGBOX NULL, \"end\"");
+        _story.FramesUntil(() => _story.Box.state == MSGBOX_STATE.CLOSE);
+        _story.FramesUntil(() => _story.Box.state == MSGBOX_STATE.NONE);
+
+        // The script's empty last line runs at the next step, and the step after it ends the script: the press lands then.
+        play.Frames(1);
+        Assert.True(Events.eventMode);
+        play.Engine.Pointer.Hold(play.Window(new System.Numerics.Vector2(0, -20)), frames: 3).Release();
+        var jumps = play.Player.totalJump;
+        play.Frames(1);
+        Assert.False(Events.eventMode);
+        Assert.False(play.Controller.isCalcMode);
+        play.Frames(5);
+        Assert.Equal(jumps, play.Player.totalJump);
+    }
+
     [Fact]
     public void A_missing_script_is_logged_and_its_end_action_still_runs()
     {

@@ -25,6 +25,7 @@ public sealed class Runtime : IDisposable
         UI = new UIInputModule(this);
         Physics2D = new PhysicsWorld2D(PhysicsLayers.Load(content));
         Physics3D = new TriggerWorld3D();
+        Interpolation = new MotionInterpolation();
         Audio = new AudioSystem(backend.Audio, content, Log);
         Preferences = new Preferences(storage.PreferencesFilePath, Log);
         _current = this;
@@ -64,6 +65,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Trigger volumes in 3D, stepped by the game after the 2D world.</summary>
     public TriggerWorld3D Physics3D { get; }
+
+    /// <summary>Where the world picture draws the objects that move in fixed steps.</summary>
+    public MotionInterpolation Interpolation { get; }
     public Display Display => Backend.Display;
     public AudioSystem Audio { get; }
     public EffectSystem Effects => field ??= new EffectSystem(this);
@@ -110,12 +114,15 @@ public sealed class Runtime : IDisposable
             t.Time = t.FixedTime;
             t.FixedStepCount++;
             steps++;
+            Interpolation.BeginStep();
             Dispatch(static c => c.FixedUpdate());
             RunStarts();
+            Interpolation.EndStep();
         }
         t.InFixedStep = false;
         if (steps == t.MaxStepsPerFrame && t.Accumulator >= t.FixedDeltaTime) t.Accumulator = 0f;
         t.StepsLastFrame = steps;
+        Interpolation.EndFrameSteps(t.Accumulator, t.FixedDeltaTime);
 
         t.DeltaTime = scaled;
         t.FrameTime += scaled;

@@ -16,7 +16,9 @@ public enum ForceMode2D
 
 /// <summary>
 /// A 2D physics body for its object. The body is authoritative while the world steps: after each step the object's
-/// x, y and z-rotation follow it; code that moves the object between steps teleports the body.
+/// x, y and z-rotation follow it; code that moves the object between steps teleports the body. The world picture
+/// draws the object between its last two steps (<see cref="MotionInterpolation"/>); setting <see cref="Position"/>
+/// is a teleport, drawn at once where it lands.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
@@ -102,6 +104,7 @@ public sealed class Rigidbody2D : Component
             // A teleport makes the world look for new contacts at once; held bodies are set to where they are every step.
             if (ToNumerics(_body.Position) != value) _body.SetTransform(ToAether(value), _body.Rotation);
             _lastPose = (value, _body.Rotation);
+            Runtime.Interpolation.Teleported(Transform);
         }
     }
 
@@ -132,6 +135,7 @@ public sealed class Rigidbody2D : Component
             SyncFromTransform();
         }
         _world.Register(this);
+        Runtime.Interpolation.Track(Transform);
         ApplyMass();
     }
 
@@ -139,6 +143,7 @@ public sealed class Rigidbody2D : Component
     {
         if (_body != null) _body.Enabled = false;
         _world?.Unregister(this);
+        Runtime.Interpolation.Untrack(Transform);
     }
 
     protected override void OnDestroy()

@@ -59,6 +59,11 @@ public static class UIRenderer
                 // Points are in the line's own plane, placed by its rectangle's transform.
                 var m = rect.Transform.WorldMatrix;
                 var toCanvas = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+                if (line.Outline.A > 0f && line.OutlineWidth > 0f)
+                {
+                    var rim = line.Outline with { A = line.Outline.A * color.A };
+                    foreach (var segment in line.Segments(line.OutlineWidth)) g.DrawQuad(segment * toCanvas, null, new Vector4(0, 0, 1, 1), rim);
+                }
                 foreach (var segment in line.Segments()) g.DrawQuad(segment * toCanvas, null, new Vector4(0, 0, 1, 1), color);
                 break;
             }

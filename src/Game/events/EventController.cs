@@ -28,6 +28,7 @@ public sealed partial class EventController : Component, IStoryEvents, IScriptRu
 
     public MsgBox? msgBox => _msgBox;
     public bool IsEventMode => eventMode;
+    public bool IsShowing => eventMode || _closing is { IsRunning: true };
 
     void IStoryEvents.Initialize() => Init();
     void IStoryEvents.Step() => Proc();

@@ -5,6 +5,8 @@ public interface IStoryEvents
 {
     /// <summary>An event is running: the play clock stops, actors rest and the drag input is ignored.</summary>
     bool IsEventMode { get; }
+    /// <summary>The event runs or its overlay is still closing: the story is on screen.</summary>
+    bool IsShowing { get; }
     void Initialize();
     /// <summary>One physics step.</summary>
     void Step();

@@ -149,8 +149,12 @@ public sealed partial class MainSceneController
     /// <summary>Canvas units per world unit of the screen picture (a picture 24 units high fills 384 canvas units).</summary>
     public const float PostCameraUnitsToCanvas = 16f;
 
-    private void ShowDragLine() =>
-        tapPoints?.SetPositions(new Vector2(tapPositions[0].X, tapPositions[0].Y) * PostCameraUnitsToCanvas, new Vector2(tapPositions[1].X, tapPositions[1].Y) * PostCameraUnitsToCanvas);
+    private void ShowDragLine()
+    {
+        if (tapPoints is null) return;
+        tapPoints.SetPositions(new Vector2(tapPositions[0].X, tapPositions[0].Y) * PostCameraUnitsToCanvas, new Vector2(tapPositions[1].X, tapPositions[1].Y) * PostCameraUnitsToCanvas);
+        tapPoints.Color = DragStrengthColor(DragStrength(tapPositions[1] - tapPositions[0], Config.Instance?.IsSmash ?? false));
+    }
 
     private bool ShowsShortLine => !(Config.Instance?.IsOriginal ?? false);
 
@@ -194,6 +198,16 @@ public sealed partial class MainSceneController
         if (ShowsShortLine) trailControllerEx?.Flush();
         _player?.WakeUp();
         WakeupMonsters();
+    }
+
+    /// <summary>After the camera has moved: the marker on the first surface the preview meets, while she aims.</summary>
+    private void ShowLandingMarker()
+    {
+        if (landingMarker is null) return;
+        Vector2? landing = null;
+        if (isCalcMode && trailController?.Landing is { } point && mainCamera != null)
+            landing = WorldCamera.From(mainCamera).WorldToCanvas(new Vector3(point, 0f));
+        landingMarker.Show(landing);
     }
 
     public void RemoveTrail()

@@ -32,6 +32,7 @@ public sealed partial class MainSceneController
         mainCamera = Runtime.Find("MainCamera", includeInactive: true)?.GetComponent<Camera>();
         postCamera = Runtime.Find("PostCamera", includeInactive: true)?.GetComponent<Camera>();
         tapPoints = Runtime.Find("PostCamera/TapPoint", includeInactive: true)?.GetComponent<UILine>();
+        landingMarker = Runtime.Find("Canvas/MainScene/LandingMarker", includeInactive: true)?.GetComponent<LandingMarker>();
         _player = Runtime.Find("/MainScene/Agent/Player", includeInactive: true)?.GetComponent<PlayerAgent>();
         _player?.Initialize();
         calculatorBase = Runtime.Find("/MainScene/Agent/CalculatorBase", includeInactive: true);

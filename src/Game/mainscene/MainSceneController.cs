@@ -30,6 +30,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     internal TrailController? trailController;
     internal TrailController? trailControllerEx;
     private UILine? tapPoints;
+    private LandingMarker? landingMarker;
     public float globalTime;
     public bool isCalcMode;
     internal Vector3[] tapPositions = new Vector3[2];
@@ -58,6 +59,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     bool IPausableController.IsGamePause => isPause;
 
     private bool InEventMode => eventController is { IsEventMode: true };
+    private bool StoryOnScreen => eventController is { IsShowing: true };
 
     public override void Init()
     {
@@ -146,6 +148,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         calculatorBase = trailBase = trailBaseEx = null;
         trailController = trailControllerEx = null;
         tapPoints = null;
+        landingMarker = null;
         monsters.Clear();
         playClockSteps = 0;
         globalTime = 0f;
@@ -154,7 +157,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         tapPositions = new Vector3[2];
         force = Vector3.Zero;
         defaultTextJumpSize = Vector2.Zero;
-        isWatchStop = isPause = isDisableTap = isPauseLock = false;
+        isWatchStop = isPause = isDisableTap = isPauseLock = storyInFrame = false;
         _gameOverOpen = _gameOverWindowUp = false;
         GameoverCount = 0;
         ResetGameClear();
@@ -175,6 +178,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         }
         reservedRemoveMonsters.Clear();
 
+        NoteStoryInFrame();
         AdvancePlayClock();
         if (isPause) foreach (var h in Runtime.Effects.Live) h.Pause();
         else
@@ -214,6 +218,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
 
     public override void Draw()
     {
+        var storyHeldInput = StoryHeldInputThisFrame();
         if (isPause) return;
         UpdateLevelObjects();
         eventController?.Frame();
@@ -222,11 +227,13 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         UpdateBossPanel();
         DrawUI();
         CheckAchievements();
-        if (!isDisableTap && !InEventMode) HandleDrag();
+        if (!isDisableTap && !storyHeldInput) HandleDrag();
     }
 
     public override void LateDraw()
     {
-        if (!isPause) UpdateCameraPos();
+        if (isPause) return;
+        UpdateCameraPos();
+        ShowLandingMarker();
     }
 }

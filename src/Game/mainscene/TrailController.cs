@@ -18,6 +18,9 @@ public sealed class TrailController : Component
 
     public IReadOnlyList<Vector3> TrailPoints => trailPoints;
 
+    /// <summary>Where the previewed flight first meets a solid surface, once it has; the main line's.</summary>
+    public Vector2? Landing => isEx ? null : calculator?.GetComponent<PreviewLanding>()?.Point;
+
     /// <summary>Starts the line; the main line also launches the body from <paramref name="position"/> as the heroine's launch does.</summary>
     public void Generate(Rigidbody2D body, Vector3 position, Vector3 force)
     {
@@ -27,6 +30,7 @@ public sealed class TrailController : Component
             body.Position = new Vector2(position.X, position.Y);
             body.Velocity = Vector2.Zero;
             body.AddForce(new Vector2(force.X, force.Y));
+            body.GetComponent<PreviewLanding>()?.Launched();
         }
         trailPoints.Add(position);
     }

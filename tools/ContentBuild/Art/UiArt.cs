@@ -38,6 +38,7 @@ public static class UiArt
         ui.Add("heart_empty", 16, 16, c => Heart(c, 8, 8.5f, 6.5f, Hex("#4a4466")));
         ui.Add("hud_panel", 120, 44, c => HudPanel(c, 120, 44));
         ui.Add("arrow_offscreen", 20, 20, c => OffscreenArrow(c, 10, 10));
+        ui.Add("landing_marker", 20, 20, c => LandingMarker(c, 10, 10));
         ui.Add("boss_panel", 240, 40, c => BossPanel(c, 240, 40));
         ui.Add("boss_bar", 64, 8, c => BarFill(c, 64, 8, Hex("#ff5a5f"), Hex("#ffb36b")));
         ui.Add("pray_bar", 64, 8, c => BarFill(c, 64, 8, Hex("#ffe9a3"), Hex("#fffbe8")));
@@ -175,6 +176,15 @@ public static class UiArt
         using var p = Poly(cx, cy - 8, cx + 7, cy + 4, cx + 2.5f, cy + 3, cx + 2.5f, cy + 8, cx - 2.5f, cy + 8, cx - 2.5f, cy + 3, cx - 7, cy + 4);
         using (var o = Stroke(Line, 2f)) c.DrawPath(p, o);
         using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(cy - 8, cy + 8, AmberLight, Amber) }) c.DrawPath(p, f);
+    }
+
+    /// <summary>Where the preview meets a surface: a cream ring and dot in plum outlines, plain on any backdrop.</summary>
+    private static void LandingMarker(SKCanvas c, float cx, float cy)
+    {
+        using (var rim = Stroke(Line, 4.2f)) c.DrawCircle(cx, cy, 6.5f, rim);
+        using (var ring = Stroke(Cream, 2f)) c.DrawCircle(cx, cy, 6.5f, ring);
+        using (var dot = Fill(Line)) c.DrawCircle(cx, cy, 2.6f, dot);
+        using (var centre = Fill(AmberLight)) c.DrawCircle(cx, cy, 1.6f, centre);
     }
 
     private static void BossPanel(SKCanvas c, float w, float h)

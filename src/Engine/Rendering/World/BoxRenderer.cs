@@ -57,6 +57,6 @@ public sealed class BoxRenderer : WorldVisual
         if (Color.A <= 0f) return;
         var first = frame.QuadCount;
         foreach (var face in ComputeFaces()) frame.AddQuad(face);
-        frame.CloseBatch(first, WorldMaterial.Textured(Texture), frame.Camera.DepthOf(Transform.Position), 0, opaque: Color.A >= 1f);
+        frame.CloseBatch(first, WorldMaterial.Textured(Texture), frame.DepthOf(Transform.Position), 0, opaque: Color.A >= 1f);
     }
 }

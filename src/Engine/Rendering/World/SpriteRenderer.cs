@@ -65,6 +65,6 @@ public sealed class SpriteRenderer : WorldVisual
         if (Color.A <= 0f) return;
         var first = frame.QuadCount;
         frame.AddQuad(ComputeQuad());
-        frame.CloseBatch(first, WorldMaterial.Textured(Texture), frame.Camera.DepthOf(Transform.Position), SortingOrder, opaque: false);
+        frame.CloseBatch(first, WorldMaterial.Textured(Texture), frame.DepthOf(Transform.Position), SortingOrder, opaque: false);
     }
 }

@@ -45,6 +45,6 @@ public sealed class TilemapRenderer : WorldVisual
         if (Color.A <= 0f) return;
         var first = frame.QuadCount;
         foreach (var q in ComputeQuads()) frame.AddQuad(q);
-        frame.CloseBatch(first, WorldMaterial.Textured(Texture), frame.Camera.DepthOf(Transform.Position), SortingOrder, opaque: false);
+        frame.CloseBatch(first, WorldMaterial.Textured(Texture), frame.DepthOf(Transform.Position), SortingOrder, opaque: false);
     }
 }

@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
 /// What the world picture shows this frame: quads of the visible renderers and live effects, split into opaque
 /// batches (drawn first, with depth) and blended batches sorted back to front by camera depth, then by sorting order.
+/// Objects that move in fixed steps, and everything under them, are drawn where the runtime's interpolation puts them.
 /// </summary>
 public sealed class WorldFrame
 {
@@ -11,6 +14,8 @@ public sealed class WorldFrame
     private readonly List<WorldBatch> _blended = new();
     private readonly List<ParticleSample> _particles = new();
     private List<int> _hidden = new();
+    private MotionInterpolation? _motion;
+    private Vector3 _offset;
 
     public WorldCamera Camera { get; private set; }
 
@@ -33,9 +38,11 @@ public sealed class WorldFrame
         Camera = WorldCamera.From(camera);
         Picture = camera.Picture;
         _hidden = camera.HiddenLayers;
+        _motion = runtime.Interpolation;
         foreach (var scene in runtime.Scenes.Loaded)
             foreach (var root in scene.Roots)
-                Collect(root.Transform);
+                Collect(root.Transform, Vector3.Zero);
+        _offset = Vector3.Zero;
         foreach (var effect in runtime.Effects.Live) AddEffect(effect);
         _blended.Sort(BackToFront);
         return true;
@@ -46,7 +53,16 @@ public sealed class WorldFrame
 
     internal int QuadCount => _quads.Count;
 
-    internal void AddQuad(in WorldQuad quad) => _quads.Add(quad);
+    internal void AddQuad(in WorldQuad quad) => _quads.Add(_offset == Vector3.Zero ? quad : quad with
+    {
+        BottomLeft = quad.BottomLeft + _offset,
+        BottomRight = quad.BottomRight + _offset,
+        TopRight = quad.TopRight + _offset,
+        TopLeft = quad.TopLeft + _offset,
+    });
+
+    /// <summary>Camera depth of a point of the visual being collected, where it is drawn.</summary>
+    internal float DepthOf(Vector3 world) => Camera.DepthOf(world + _offset);
 
     /// <summary>Closes the batch of the quads added since <paramref name="first"/>.</summary>
     internal void CloseBatch(int first, WorldMaterial material, float depth, int sortingOrder, bool opaque)
@@ -56,13 +72,16 @@ public sealed class WorldFrame
         (opaque ? _opaque : _blended).Add(batch);
     }
 
-    private void Collect(Transform t)
+    /// <param name="offset">The drawing offset of the nearest tracked object above; a tracked object's own replaces it.</param>
+    private void Collect(Transform t, Vector3 offset)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || _hidden.Contains(go.Layer)) return;
+        if (_motion!.TryOffset(t, out var own)) offset = own;
+        _offset = offset;
         foreach (var c in go.Components)
             if (c is WorldVisual { IsActiveAndEnabled: true, Visible: true } visual) visual.AddTo(this);
-        foreach (var child in t.Children) Collect(child);
+        foreach (var child in t.Children) Collect(child, offset);
     }
 
     private void AddEffect(EffectHandle effect)

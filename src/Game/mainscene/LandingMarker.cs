@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.MainScene;
+
+/// <summary>
+/// The preview's landing marker, in canvas units of the screen picture: a ring where the previewed flight first meets
+/// a surface, or, when that lies outside the view, an arrow at the view's edge pointing toward it. It is drawn over the
+/// HUD texts, and the arrow keeps below the round buttons at the top.
+/// </summary>
+public sealed class LandingMarker : Component
+{
+    /// <summary>Canvas units kept between the arrow's centre and the picture's sides and bottom.</summary>
+    public const float EdgeMargin = 12f;
+
+    /// <summary>Canvas units kept from the top, below the settings and pause buttons.</summary>
+    public const float TopMargin = 36f;
+
+    public string ring = "ui/landing_marker.png";
+    public string arrow = "ui/arrow_offscreen.png";
+
+    /// <summary>Where the marker stands now (canvas units), and whether it was held at the edge; null while hidden.</summary>
+    public (Vector2 At, bool AtEdge)? Shown { get; private set; }
+
+    /// <summary>Shows the marker for a landing point in canvas units, or hides it (null).</summary>
+    public void Show(Vector2? landing)
+    {
+        var image = GetComponent<UIImage>();
+        if (landing is not { } point || image is null)
+        {
+            Shown = null;
+            if (image != null) image.Enabled = false;
+            return;
+        }
+        var atEdge = MathF.Abs(point.X) > Display.DesignWidth / 2f || MathF.Abs(point.Y) > Display.DesignHeight / 2f;
+        var at = atEdge ? Clamp(point) : point;
+        Shown = (at, atEdge);
+        image.Enabled = true;
+        image.Texture = atEdge ? arrow : ring;
+        Transform.LocalPosition = new Vector3(at, 0f);
+        // The arrow's picture points up; turned, it points from the edge to the landing point.
+        var toward = point - at;
+        Transform.LocalEulerAngles = new Vector3(0f, 0f, atEdge ? MathF.Atan2(toward.Y, toward.X) * 180f / MathF.PI - 90f : 0f);
+    }
+
+    /// <summary>The point held inside the picture, clear of its edges and of the buttons at the top.</summary>
+    public static Vector2 Clamp(Vector2 point)
+    {
+        var (halfWidth, halfHeight) = (Display.DesignWidth / 2f, Display.DesignHeight / 2f);
+        return Vector2.Clamp(point, new Vector2(EdgeMargin - halfWidth, EdgeMargin - halfHeight), new Vector2(halfWidth - EdgeMargin, halfHeight - TopMargin));
+    }
+}
