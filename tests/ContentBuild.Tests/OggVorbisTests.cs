@@ -29,7 +29,7 @@ public class OggVorbisTests
         try
         {
             var path = Path.Combine(dir, "probe.ogg");
-            File.WriteAllBytes(path, OggVorbis.Encode(original, 2, Rate, SoundBuild.MusicQuality, "probe"));
+            File.WriteAllBytes(path, OggVorbis.Encode(original, 2, Rate, SoundBuild.MusicQuality, "probe", loop: false));
             var back = RaylibSoundFile.TryDecode(path);
             Assert.NotNull(back);
             Assert.Equal((2, Rate), (back.Channels, back.SampleRate));
@@ -51,10 +51,31 @@ public class OggVorbisTests
     }
 
     [Fact]
+    public void A_loop_decodes_to_exactly_its_length_and_runs_on_smoothly_across_the_seam()
+    {
+        // One second of 441 Hz in both channels: 441 whole periods, so a perfect loop.
+        var loop = new float[2 * Rate];
+        for (var i = 0; i < Rate; i++) loop[2 * i] = loop[2 * i + 1] = (float)(0.5 * Math.Sin(2 * Math.PI * 441 * i / Rate));
+        var dir = Repo.TempDir();
+        try
+        {
+            var path = Path.Combine(dir, "loop.ogg");
+            File.WriteAllBytes(path, OggVorbis.Encode(loop, 2, Rate, SoundBuild.MusicQuality, "loop", loop: true));
+            var back = RaylibSoundFile.TryDecode(path)!;
+            Assert.Equal(loop.Length, back.Samples.Length);
+            // The step from the last frame to the first is a step of the tone, not a click.
+            var largestStep = 2 * Math.PI * 441 / Rate * 0.5;
+            Assert.InRange(Math.Abs(back.Samples[0] - back.Samples[^2]), 0, largestStep * 1.5);
+            Assert.InRange(back.Samples[0], -0.05, 0.05);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void The_same_samples_and_name_give_the_same_bytes()
     {
         var probe = Probe();
-        Assert.Equal(OggVorbis.Encode(probe, 2, Rate, 0.3, "probe"), OggVorbis.Encode(probe, 2, Rate, 0.3, "probe"));
+        Assert.Equal(OggVorbis.Encode(probe, 2, Rate, 0.3, "probe", loop: true), OggVorbis.Encode(probe, 2, Rate, 0.3, "probe", loop: true));
     }
 
     [Theory]

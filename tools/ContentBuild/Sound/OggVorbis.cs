@@ -8,16 +8,25 @@ public static class OggVorbis
 {
     private const int BlockFrames = 1024;
 
+    /// <summary>The encoder's first frames, which decoders never give back (half its long block at these settings).</summary>
+    public const int LostLeadFrames = 1024;
+
     /// <param name="quality">Vorbis's variable-rate quality, −0.1 … 1 (0.3 is about 110 kbit/s in stereo).</param>
-    public static byte[] Encode(float[] interleaved, int channels, int sampleRate, double quality, string name)
+    /// <param name="loop">The sound repeats: the frames fed ahead of it, which are lost, are its own end, so that
+    /// the coding runs on across the seam; otherwise they are silence.</param>
+    public static byte[] Encode(float[] interleaved, int channels, int sampleRate, double quality, string name, bool loop)
     {
         var frames = interleaved.Length / channels;
+        var lead = Math.Min(LostLeadFrames, frames);
         var planes = new float[channels][];
         for (var c = 0; c < channels; c++)
         {
-            planes[c] = new float[frames];
-            for (var i = 0; i < frames; i++) planes[c][i] = interleaved[i * channels + c];
+            planes[c] = new float[frames + LostLeadFrames];
+            for (var i = 0; i < frames; i++) planes[c][LostLeadFrames + i] = interleaved[i * channels + c];
+            if (loop)
+                for (var i = 0; i < lead; i++) planes[c][LostLeadFrames - lead + i] = interleaved[(frames - lead + i) * channels + c];
         }
+        frames += LostLeadFrames;
         var info = VorbisInfo.InitVariableBitRate(channels, sampleRate, (float)quality);
         var stream = new OggStream((int)(Rng.Hash(name) & 0x7fffffff));
         stream.PacketIn(HeaderPacketBuilder.BuildInfoPacket(info));

@@ -8,8 +8,8 @@ public static class SoundBuild
     public const double EffectLevelDb = -14;
     public const double MusicLevelDb = -17;
     // Peak ceilings that leave room for the music and the loudest effect to play at once without clipping.
-    public const double EffectPeakDb = -4.5;
-    public const double MusicPeakDb = -7;
+    public const double EffectPeakDb = -5;
+    public const double MusicPeakDb = -7.5;
     /// <summary>Vorbis quality of the music: transparent for these synthesised timbres at about a third of the
     /// old mono PCM's rate.</summary>
     public const double MusicQuality = 0.3;
@@ -53,7 +53,7 @@ public static class SoundBuild
         var piece = Mml.Parse(File.ReadAllText(file), Path.GetFileName(file));
         var raw = MusicRenderer.Render(piece, name);
         var samples = Loudness.Normalise(raw, Loudness.IntegratedDb(Array.ConvertAll(raw, v => (float)v)), MusicLevelDb, Loudness.FromDb(MusicPeakDb));
-        var ogg = OggVorbis.Encode(samples, MusicRenderer.Channels, MusicRenderer.SampleRate, MusicQuality, name);
+        var ogg = OggVorbis.Encode(samples, MusicRenderer.Channels, MusicRenderer.SampleRate, MusicQuality, name, loop: true);
         return (ogg, new Cue("bgm/" + name + ".ogg", true, true));
     }
 }
