@@ -28,7 +28,7 @@ public class ReproducibleBuildTests
         var first = BuildSample();
         var second = BuildSample();
         Assert.Equal(first.Keys.Order(), second.Keys.Order());
-        Assert.Contains("sound/bgm/BGM05.wav", first.Keys);
+        Assert.Contains("sound/bgm/BGM05.ogg", first.Keys);
         Assert.Contains("art/atlas/heroine.png", first.Keys);
         Assert.All(first, f => Assert.True(f.Value.AsSpan().SequenceEqual(second[f.Key]), f.Key + " differs"));
     }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using ContentBuild.Sound;
 
 namespace ContentBuild.Tests;
@@ -17,22 +18,30 @@ public class SoundCueTests
     {
         var row = SoundReport.Measure(Repo.Content).Single(r => r.Cue == cue);
         Assert.Null(row.Problem);
-        Assert.InRange(row.Seconds, 0.02, 120);
+        Assert.InRange(row.Seconds, 0.02, row.Loop ? 240 : 10);
         Assert.InRange(row.PeakDb, -40, -0.5);
     }
 
     [Fact]
-    public void Music_is_streamed_and_loops_over_its_whole_file_while_effects_play_once()
+    public void Music_loops_as_streamed_ogg_while_effects_play_once_from_wav()
     {
-        var cues = SoundReport.Measure(Repo.Content);
-        foreach (var row in cues)
+        var cues = JsonSerializer.Deserialize<Dictionary<string, SoundBuild.Cue>>(File.ReadAllText(Path.Combine(Repo.Content, "sound", "cues.json")),
+            new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+        foreach (var (name, cue) in cues)
         {
-            var isMusic = row.Cue.StartsWith("BGM", StringComparison.Ordinal);
-            Assert.Equal(isMusic, row.Loop);
-            if (!isMusic) continue;
-            var wav = Wav.Decode(File.ReadAllBytes(Path.Combine(Repo.Content, "sound", row.File)));
-            Assert.Equal((0, wav.Samples.Length - 1), wav.Loop);
+            var isMusic = name.StartsWith("BGM", StringComparison.Ordinal);
+            Assert.Equal((isMusic, isMusic), (cue.Loop, cue.Stream));
+            Assert.Equal(isMusic ? ".ogg" : ".wav", Path.GetExtension(cue.File));
         }
+    }
+
+    [Fact]
+    public void Any_music_with_the_loudest_effect_on_top_stays_under_full_scale_at_the_default_volumes()
+    {
+        var rows = SoundReport.Measure(Repo.Content);
+        var mix = SoundReport.Mix(rows);
+        Assert.Equal(rows.Count(r => r.Loop), mix.Count);
+        Assert.All(mix, m => Assert.True(m.PeakSumDb < 0, $"{m.Music} + {m.Effect}: {m.PeakSumDb:F1} dBFS"));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public interface IAudioVoice
 public sealed class SilentAudioDevice : IAudioDevice
 {
     public bool IsReady => false;
-    public IAudioClip Load(string fullPath, bool stream) => new SilentClip(WaveInfo.TryReadLength(fullPath));
+    public IAudioClip Load(string fullPath, bool stream) => new SilentClip(SoundFileInfo.TryReadLength(fullPath));
     public void Dispose() { }
 
     private sealed class SilentClip(float length) : IAudioClip

@@ -66,14 +66,15 @@ public sealed class Reverb
     private readonly int[] _apPos;
     private readonly double _feedback;
 
-    public Reverb(int sampleRate, double size)
+    /// <param name="spreadSamples">Added to every delay: the two channels of a stereo reverb differ by it.</param>
+    public Reverb(int sampleRate, double size, int spreadSamples = 0)
     {
         int[] combMs = [29, 37, 41, 44];
         int[] apMs = [5, 2];
-        _comb = combMs.Select(ms => new double[Math.Max(1, (int)(ms * size * sampleRate / 1000))]).ToArray();
+        _comb = combMs.Select(ms => new double[Math.Max(1, (int)(ms * size * sampleRate / 1000) + spreadSamples)]).ToArray();
         _combPos = new int[_comb.Length];
         _combLp = new double[_comb.Length];
-        _ap = apMs.Select(ms => new double[Math.Max(1, ms * sampleRate / 1000)]).ToArray();
+        _ap = apMs.Select(ms => new double[Math.Max(1, ms * sampleRate / 1000 + spreadSamples)]).ToArray();
         _apPos = new int[_ap.Length];
         _feedback = 0.72 + 0.1 * Math.Min(1, size - 1);
     }

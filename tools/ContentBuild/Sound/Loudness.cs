@@ -8,6 +8,8 @@ public static class Loudness
 
     public static double ToDb(double linear) => linear <= 1e-9 ? -180 : 20 * Math.Log10(linear);
 
+    public static double FromDb(double db) => Math.Pow(10, db / 20);
+
     public static double Peak(ReadOnlySpan<float> s)
     {
         var p = 0.0;
@@ -39,17 +41,18 @@ public static class Loudness
         return ToDb(Math.Sqrt(sum / s.Length));
     }
 
-    /// <summary>Scales the sound to the target level, then rounds off peaks softly below the ceiling.</summary>
-    public static float[] Normalise(double[] raw, double measuredDb, double targetDb)
+    /// <summary>Scales the sound to the target level, then rounds off peaks softly below the ceiling (linear, the
+    /// rounding starts at two thirds of it).</summary>
+    public static float[] Normalise(double[] raw, double measuredDb, double targetDb, double ceiling = PeakCeiling)
     {
         var gain = Math.Pow(10, (targetDb - measuredDb) / 20);
-        const double knee = 0.6;
+        var knee = ceiling * 0.67;
         var outp = new float[raw.Length];
         for (var i = 0; i < raw.Length; i++)
         {
             var x = raw[i] * gain;
             var a = Math.Abs(x);
-            if (a > knee) a = knee + (PeakCeiling - knee) * Math.Tanh((a - knee) / (PeakCeiling - knee));
+            if (a > knee) a = knee + (ceiling - knee) * Math.Tanh((a - knee) / (ceiling - knee));
             outp[i] = (float)(Math.Sign(x) * a);
         }
         return outp;

@@ -6,7 +6,8 @@ namespace ContentBuild.Sound;
 /// <summary>A note (or drum hit) of a music track, timed in beats (quarter notes).</summary>
 public sealed record NoteEvent(double Start, double Length, int Midi, double Velocity, double Gate);
 
-public sealed record MusicTrack(string Name, string Instrument, double Volume, double ReverbSend, List<NoteEvent> Notes, double LengthBeats);
+/// <param name="Pan">Place in the stereo picture, −1 left … 1 right.</param>
+public sealed record MusicTrack(string Name, string Instrument, double Volume, double ReverbSend, double Pan, List<NoteEvent> Notes, double LengthBeats);
 
 public sealed record MusicPiece(string Title, double Tempo, int Meter, double Reverb, List<MusicTrack> Tracks)
 {
@@ -16,8 +17,10 @@ public sealed record MusicPiece(string Title, double Tempo, int Meter, double Re
 
 /// <summary>
 /// Parser of the compact note format of the music sources (a small MML dialect): header lines
-/// <c>title</c>, <c>tempo</c>, <c>meter</c>, <c>reverb</c>, then <c>track NAME INSTRUMENT [vol V] [send S]</c>
-/// followed by note lines. Notes: <c>c d e f g a b</c> with <c>+ #</c> or <c>-</c>, a length (1 2 4 8 16 32, dot for
+/// <c>title</c>, <c>tempo</c>, <c>meter</c>, <c>reverb</c>, then <c>track NAME INSTRUMENT [vol V] [send S] [pan P]</c>
+/// (pan −1 left … 1 right) followed by note lines. Inside a track, <c>part NAME</c> … <c>end</c> names a passage
+/// without playing it, and <c>@NAME</c> in the notes plays it there (parts may use earlier parts), so a piece's sections
+/// are written once and arranged. Notes: <c>c d e f g a b</c> with <c>+ #</c> or <c>-</c>, a length (1 2 4 8 16 32, dot for
 /// half as long again), <c>&amp;</c> ties into the next note; <c>r</c> rests; <c>o4</c>, <c>&lt;</c>, <c>&gt;</c> set
 /// the octave; <c>l8</c> the default length; <c>v0</c>..<c>v15</c> the velocity; <c>q1</c>..<c>q8</c> the held part
 /// of each note in eighths; <c>{ceg}4</c> a chord; <c>[ ... ]3</c> repeats; <c>|</c> a bar line that must fall on a
@@ -34,8 +37,9 @@ public static class Mml
         double tempo = 120, reverb = 0.2;
         var meter = 4;
         var tracks = new List<MusicTrack>();
-        (string Name, string Inst, double Vol, double Send, List<string> Lines)? current = null;
-        var pending = new List<(string, string, double, double, List<string>)>();
+        (string Name, string Inst, double Vol, double Send, double Pan, List<string> Lines, Dictionary<string, List<string>> Parts)? current = null;
+        List<string>? openPart = null;
+        var pending = new List<(string, string, double, double, double, List<string>, Dictionary<string, List<string>>)>();
         foreach (var rawLine in text.Split('\n'))
         {
             var line = rawLine.Split(';')[0].Trim();
@@ -48,27 +52,38 @@ public static class Mml
                 case "meter" when current is null: meter = (int)Num(words[1]); break;
                 case "reverb" when current is null: reverb = Num(words[1]); break;
                 case "track":
+                    if (openPart is not null) throw new FormatException($"{fileName}: a part of track {current?.Name} has no 'end'");
                     if (current is { } c) pending.Add(c);
-                    double vol = 1, send = 0.3;
+                    double vol = 1, send = 0.3, pan = 0;
                     for (var i = 3; i + 1 < words.Length; i += 2)
                         if (words[i] == "vol") vol = Num(words[i + 1]);
                         else if (words[i] == "send") send = Num(words[i + 1]);
+                        else if (words[i] == "pan") pan = Num(words[i + 1]);
                         else throw new FormatException($"{fileName}: unknown track option '{words[i]}'");
                     if (words.Length < 3 || !Instruments.Names.Contains(words[2]))
                         throw new FormatException($"{fileName}: track needs a name and one of the instruments {string.Join(", ", Instruments.Names)}: {line}");
-                    current = (words[1], words[2], vol, send, new List<string>());
+                    current = (words[1], words[2], vol, send, pan, new List<string>(), new Dictionary<string, List<string>>());
+                    break;
+                case "part" when current is { } t && openPart is null && words.Length == 2:
+                    if (!t.Parts.TryAdd(words[1], openPart = new List<string>()))
+                        throw new FormatException($"{fileName}/{t.Name}: part {words[1]} is named twice");
+                    break;
+                case "end" when openPart is not null && words.Length == 1:
+                    openPart = null;
                     break;
                 default:
                     if (current is null) throw new FormatException($"{fileName}: notes before the first track: {line}");
-                    current.Value.Lines.Add(line);
+                    (openPart ?? current.Value.Lines).Add(line);
                     break;
             }
         }
+        if (openPart is not null) throw new FormatException($"{fileName}: a part of track {current?.Name} has no 'end'");
         if (current is { } last) pending.Add(last);
-        foreach (var (name, inst, vol, send, lines) in pending)
+        foreach (var (name, inst, vol, send, pan, lines, parts) in pending)
         {
-            var (notes, length) = ParseTrack(string.Join(' ', lines), meter, $"{fileName}/{name}");
-            tracks.Add(new MusicTrack(name, inst, vol, send, notes, length));
+            var where = $"{fileName}/{name}";
+            var (notes, length) = ParseTrack(Expand(string.Join(' ', lines), parts, where, 0), meter, where);
+            tracks.Add(new MusicTrack(name, inst, vol, send, pan, notes, length));
         }
         var piece = new MusicPiece(title, tempo, meter, reverb, tracks);
         foreach (var t in tracks)
@@ -78,6 +93,17 @@ public static class Mml
     }
 
     private static double Num(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
+    private static readonly Regex PartUse = new(@"@(\w+)", RegexOptions.Compiled);
+
+    /// <summary>Replaces every <c>@NAME</c> by the notes of that part, recursively (a part playing itself is refused).</summary>
+    private static string Expand(string notes, Dictionary<string, List<string>> parts, string where, int depth) =>
+        PartUse.Replace(notes, m =>
+        {
+            if (!parts.TryGetValue(m.Groups[1].Value, out var part)) throw new FormatException($"{where}: unknown part '{m.Value}'");
+            if (depth >= 8) throw new FormatException($"{where}: parts nested too deep at '{m.Value}'");
+            return " " + Expand(string.Join(' ', part), parts, where, depth + 1) + " ";
+        });
 
     private static (List<NoteEvent>, double) ParseTrack(string src, int meter, string where)
     {

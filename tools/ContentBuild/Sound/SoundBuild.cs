@@ -5,8 +5,14 @@ namespace ContentBuild.Sound;
 /// <summary>Renders every effect and music source into content/sound/ and writes cues.json.</summary>
 public static class SoundBuild
 {
-    public const double EffectLevelDb = -13;
+    public const double EffectLevelDb = -14;
     public const double MusicLevelDb = -17;
+    // Peak ceilings that leave room for the music and the loudest effect to play at once without clipping.
+    public const double EffectPeakDb = -5;
+    public const double MusicPeakDb = -7.5;
+    /// <summary>Vorbis quality of the music: transparent for these synthesised timbres at about a third of the
+    /// old mono PCM's rate.</summary>
+    public const double MusicQuality = 0.3;
 
     public sealed record Cue(string File, bool Loop, bool Stream);
 
@@ -38,7 +44,7 @@ public static class SoundBuild
     private static (byte[], Cue) Effect(string name, EffectSpec spec)
     {
         var raw = EffectSynth.Render(name, spec);
-        var samples = Loudness.Normalise(raw, Loudness.ShortTermDb(raw, EffectSynth.SampleRate), EffectLevelDb + spec.Level);
+        var samples = Loudness.Normalise(raw, Loudness.ShortTermDb(raw, EffectSynth.SampleRate), EffectLevelDb + spec.Level, Loudness.FromDb(EffectPeakDb));
         return (Wav.Encode(samples, EffectSynth.SampleRate, false), new Cue("se/" + name + ".wav", false, false));
     }
 
@@ -46,7 +52,8 @@ public static class SoundBuild
     {
         var piece = Mml.Parse(File.ReadAllText(file), Path.GetFileName(file));
         var raw = MusicRenderer.Render(piece, name);
-        var samples = Loudness.Normalise(raw, Loudness.IntegratedDb(Array.ConvertAll(raw, v => (float)v)), MusicLevelDb);
-        return (Wav.Encode(samples, MusicRenderer.SampleRate, true), new Cue("bgm/" + name + ".wav", true, true));
+        var samples = Loudness.Normalise(raw, Loudness.IntegratedDb(Array.ConvertAll(raw, v => (float)v)), MusicLevelDb, Loudness.FromDb(MusicPeakDb));
+        var ogg = OggVorbis.Encode(samples, MusicRenderer.Channels, MusicRenderer.SampleRate, MusicQuality, name, loop: true);
+        return (ogg, new Cue("bgm/" + name + ".ogg", true, true));
     }
 }
