@@ -12,7 +12,7 @@ public static class TwoProcessBench
     private const int UploadPlayers = 5000;
     private const string UploadSuffix = "_smash";
     // Each phase runs in this many stretches, taking turns with the others.
-    private const int Rounds = 3;
+    private const int Rounds = 5;
     private static readonly TimeSpan RanksBackLimit = TimeSpan.FromMinutes(3);
 
     public static async Task<int> RunAsync(BenchOptions o, HttpClient client, IReadOnlyDictionary<string, string> environment, int[] seededTimes, BenchRedis redis)
@@ -26,10 +26,9 @@ public static class TwoProcessBench
             // Uploads go to players of their own in another mode, so that the Corvane ranks stay checkable.
             for (var i = 0; i < UploadPlayers; i++)
                 (await client.PostAsync(new Uri(first.Address, $"/user/up-{i}"), new FormUrlEncodedContent([]))).EnsureSuccessStatusCode();
-            var one = await MeasureAsync(o, client, [first.Address]);
             (second, var secondStart) = await ServerProcess.StartAsync(environment, client, ports[1]);
             Console.WriteLine($"second server started (board already in Redis) in {secondStart.TotalSeconds:0.0} s");
-            var two = await MeasureAsync(o, client, [first.Address, second.Address]);
+            var (one, two) = await MeasureAsync(o, client, [first.Address], [first.Address, second.Address]);
             Console.WriteLine($"{"",-16} {"one process",-38} {"two processes",-38} ratio");
             for (var i = 0; i < one.Length; i++)
                 Console.WriteLine($"{one[i].Name,-16} {Figures(one[i]),-38} {Figures(two[i]),-38} {two[i].PerSecond / one[i].PerSecond:0.00}");
@@ -46,7 +45,9 @@ public static class TwoProcessBench
 
     private static string Figures(PhaseResult r) => $"{r.PerSecond,7:0} req/s p50 {r.P50Ms:0.00} p99 {r.P99Ms:0.00} ms, {r.Failures} failed";
 
-    private static async Task<PhaseResult[]> MeasureAsync(BenchOptions o, HttpClient client, Uri[] servers)
+    // One process and two take turns in every round, so that changes in the machine's load hit both alike; the
+    // second process idles while the first is measured alone.
+    private static async Task<(PhaseResult[] One, PhaseResult[] Two)> MeasureAsync(BenchOptions o, HttpClient client, Uri[] one, Uri[] two)
     {
         string Seeded(Random r) => Seeder.PlayerId(r.Next(o.Players));
         // Worker w always talks to the same server, as a balancer keeps a connection on one upstream.
@@ -59,13 +60,15 @@ public static class TwoProcessBench
                 Content = new FormUrlEncodedContent([new("best_time", $"{r.Next(1, Seeder.MaxSeededTime)}"), new("best_jump", "10"), new("best_height", "1000")]),
             }),
         };
-        await LoadGenerator.RunAsync(client, o.Connections, TimeSpan.FromSeconds(3), (w, r) => phases[w % 2].Next(servers[w % servers.Length], r));
-        var samples = phases.Select(_ => new List<LoadSample>()).ToArray();
+        await LoadGenerator.RunAsync(client, o.Connections, TimeSpan.FromSeconds(3), (w, r) => phases[w % 2].Next(two[w % two.Length], r));
+        var samples = new[] { one, two }.Select(_ => phases.Select(_ => new List<LoadSample>()).ToArray()).ToArray();
         var stretch = TimeSpan.FromSeconds(o.PhaseSeconds) / Rounds;
         for (var round = 0; round < Rounds; round++)
             for (var i = 0; i < phases.Length; i++)
-                samples[i].Add(await LoadGenerator.RunAsync(client, o.Connections, stretch, (w, r) => phases[i].Next(servers[w % servers.Length], r)));
-        return phases.Select((p, i) => PhaseResult.From(p.Name, samples[i])).ToArray();
+                foreach (var (servers, setup) in new[] { (one, 0), (two, 1) })
+                    samples[setup][i].Add(await LoadGenerator.RunAsync(client, o.Connections, stretch, (w, r) => phases[i].Next(servers[w % servers.Length], r)));
+        PhaseResult[] Results(int setup) => phases.Select((p, i) => PhaseResult.From(p.Name, samples[setup][i])).ToArray();
+        return (Results(0), Results(1));
     }
 
     // A third of the way in the second process is killed (and the balancer sends its share to the first), two thirds
