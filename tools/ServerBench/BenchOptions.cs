@@ -1,15 +1,18 @@
 namespace ServerBench;
 
 /// <summary>Command-line settings of a benchmark run.</summary>
-public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds, int Connections, string? PostgresConnectionString, string? Redis)
+public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds, int Connections, string? PostgresConnectionString, string? Redis, bool TwoProcesses = false)
 {
     public const string Usage = """
-        Usage: dotnet run --project tools/ServerBench -c Release -- [--players N] [--seconds S] [--load-seconds S] [--connections C] [--redis HOST:PORT]
+        Usage: dotnet run --project tools/ServerBench -c Release -- [--players N] [--seconds S] [--load-seconds S] [--connections C] [--redis HOST:PORT | --two-processes]
           --players N       players with a record in the measured mode (default 1000000)
           --seconds S       length of each latency phase (default 10)
           --load-seconds S  length of the mixed load run with record uploads (default 60)
           --connections C   concurrent connections of the load generator (default 16)
           --redis HOST:PORT keep the rank board in this Redis server (keys of the run's own, removed afterwards)
+          --two-processes   one server process beside two on one database and a Redis of the run's own (started
+                            with tools/test-redis.sh); then one process is killed and Redis restarted under load
+                            (needs EMILIA_BENCH_POSTGRES)
         Set EMILIA_BENCH_POSTGRES to a connection string to measure on PostgreSQL instead of SQLite.
         """;
 
@@ -26,9 +29,12 @@ public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds
                 "--load-seconds" => o with { LoadSeconds = Next() },
                 "--connections" => o with { Connections = Next() },
                 "--redis" => o with { Redis = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--redis needs an address.") },
+                "--two-processes" => o with { TwoProcesses = true },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
         }
+        if (o.TwoProcesses && o.PostgresConnectionString is null) throw new ArgumentException("--two-processes needs EMILIA_BENCH_POSTGRES: several processes share only PostgreSQL.");
+        if (o.TwoProcesses && o.Redis != null) throw new ArgumentException("--two-processes starts a Redis of its own (it restarts it); leave out --redis.");
         return o;
     }
 }

@@ -28,7 +28,7 @@ public sealed record PhaseResult(string Name, long Requests, long Failures, doub
 /// <summary>Keeps a fixed number of requests in flight for a bounded time, each worker sending the next when one returns.</summary>
 public static class LoadGenerator
 {
-    /// <param name="next">Makes worker w's next request; its reply body goes to <paramref name="check"/>, which says if it was right.</param>
+    /// <param name="next">Makes worker w's next request; every reply (failed ones too) goes to <paramref name="check"/>, which says if it was right.</param>
     public static async Task<LoadSample> RunAsync(HttpClient client, int connections, TimeSpan duration,
         Func<int, Random, HttpRequestMessage> next, Func<HttpRequestMessage, HttpResponseMessage, Task<bool>>? check = null)
     {
@@ -46,7 +46,7 @@ public static class LoadGenerator
                 try
                 {
                     using var reply = await client.SendAsync(request);
-                    var ok = reply.IsSuccessStatusCode && (check is null || await check(request, reply));
+                    var ok = (check is null || await check(request, reply)) && reply.IsSuccessStatusCode;
                     if (check is null) await reply.Content.ReadAsByteArrayAsync();
                     own.Add(Stopwatch.GetTimestamp() - started);
                     if (!ok) failures[w]++;

@@ -1,8 +1,6 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
-using System.Text.Json;
 using Npgsql;
 using RankingServer.Auth;
 using RankingServer.Hosting;
@@ -18,11 +16,9 @@ namespace ServerBench;
 public static class Program
 {
     public const string ServeSwitch = "--serve";
-    private const string Suffix = "_corvane";
-    private const int TrackedPlayers = 2000;
+    private const string Suffix = MixedLoad.Suffix;
     // Each phase runs in this many stretches, taking turns with the others.
     private const int Rounds = 5;
-    private static readonly HttpRequestOptionsKey<(int Player, int Time)> Upload = new("upload");
 
     public static async Task<int> Main(string[] args)
     {
@@ -37,19 +33,22 @@ public static class Program
 
         var data = Directory.CreateTempSubdirectory("ea-server-bench").FullName;
         var schema = "bench_" + Guid.NewGuid().ToString("N");
+        // The two-process run restarts Redis, so it uses one of its own (which goes away with its keys).
+        await using var ownRedis = o.TwoProcesses ? await BenchRedis.StartAsync() : null;
+        if (ownRedis != null) o = o with { Redis = ownRedis.Address };
         try
         {
-            return await RunAsync(o, data, schema);
+            return await RunAsync(o, data, schema, ownRedis);
         }
         finally
         {
             if (o.PostgresConnectionString is { } pg) await Postgres(pg, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
-            if (o.Redis is { } redis) await DeleteRedisKeysAsync(redis, schema);
+            if (o.Redis is { } redis && ownRedis is null) await DeleteRedisKeysAsync(redis, schema);
             Directory.Delete(data, recursive: true);
         }
     }
 
-    private static async Task<int> RunAsync(BenchOptions o, string data, string schema)
+    private static async Task<int> RunAsync(BenchOptions o, string data, string schema, BenchRedis? ownRedis)
     {
         var password = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12));
         string? connectionString = null;
@@ -83,6 +82,7 @@ public static class Program
 
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = o.Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
         client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.Latin1.GetBytes("bench:" + password)));
+        if (ownRedis != null) return await TwoProcessBench.RunAsync(o, client, environment, times, ownRedis);
         var port = ServerProcess.FreePort();
         var (server, startTime) = await ServerProcess.StartAsync(environment, client, port);
         Console.WriteLine($"server started and loaded the rank board in {startTime.TotalSeconds:0.0} s");
@@ -120,75 +120,21 @@ public static class Program
         return 0;
     }
 
-    // Mixed traffic with uploads for a set of tracked players; afterwards (and after a restart) each tracked player's
-    // stored best must be the fastest time that the server accepted for them, and their rank must count every faster player.
+    // The mixed load; afterwards, and after a restart, no acknowledged record may be missing.
     private static async Task<ServerProcess> LoadRunAsync(BenchOptions o, HttpClient client, ServerProcess server,
         IReadOnlyDictionary<string, string> environment, int port, int[] seededTimes)
     {
-        var baseUri = server.Address;
-        for (var i = 0; i < TrackedPlayers; i++)
-            (await client.PostAsync(new Uri(baseUri, $"/user/load-{i}"), new FormUrlEncodedContent([]))).EnsureSuccessStatusCode();
-        var accepted = new ConcurrentDictionary<int, int>();
-        HttpRequestMessage Next(int _, Random r)
-        {
-            var pick = r.Next(100);
-            if (pick < 15)
-            {
-                var (player, time) = (r.Next(TrackedPlayers), r.Next(1, Seeder.MaxSeededTime));
-                var request = new HttpRequestMessage(HttpMethod.Post, new Uri(baseUri, $"/user/load-{player}/record{Suffix}"))
-                {
-                    Content = new FormUrlEncodedContent([new("best_time", $"{time}"), new("best_jump", "10"), new("best_height", "1000")]),
-                };
-                request.Options.Set(Upload, (player, time));
-                return request;
-            }
-            var seeded = Seeder.PlayerId(r.Next(o.Players));
-            return new HttpRequestMessage(HttpMethod.Get, new Uri(baseUri, pick switch
-            {
-                < 75 => $"/user/{seeded}/current_rank{Suffix}?time={r.Next(1, Seeder.MaxSeededTime)}",
-                < 95 => $"/user/{seeded}/best_rank{Suffix}?",
-                _ => $"/report{Suffix}?",
-            }));
-        }
-        async Task<bool> Check(HttpRequestMessage request, HttpResponseMessage reply)
-        {
-            await reply.Content.ReadAsByteArrayAsync();
-            if (request.Options.TryGetValue(Upload, out var upload))
-                accepted.AddOrUpdate(upload.Player, upload.Time, (_, old) => Math.Min(old, upload.Time));
-            return true;
-        }
-
+        await MixedLoad.CreateTrackedAsync(client, server.Address);
+        var mixed = new MixedLoad(o.Players, seededTimes);
         var load = PhaseResult.From($"mixed load, {o.LoadSeconds} s",
-            [await LoadGenerator.RunAsync(client, o.Connections, TimeSpan.FromSeconds(o.LoadSeconds), Next, Check)]);
+            [await LoadGenerator.RunAsync(client, o.Connections, TimeSpan.FromSeconds(o.LoadSeconds), (_, r) => mixed.Next(r, server.Address), mixed.Check)]);
         Console.WriteLine(load);
-        Console.WriteLine($"uploads accepted for {accepted.Count} of {TrackedPlayers} tracked players");
-
-        var sortedSeeded = (int[])seededTimes.Clone();
-        Array.Sort(sortedSeeded);
-        Console.WriteLine("after the load run: " + await VerifyAsync(client, baseUri, accepted, sortedSeeded));
+        Console.WriteLine(mixed.Summary);
+        Console.WriteLine("after the load run: " + await mixed.VerifyAsync(client, server.Address));
         server.Dispose();
         var (restarted, startTime) = await ServerProcess.StartAsync(environment, client, port);
-        Console.WriteLine($"restarted in {startTime.TotalSeconds:0.0} s; after the restart: " + await VerifyAsync(client, restarted.Address, accepted, sortedSeeded));
+        Console.WriteLine($"restarted in {startTime.TotalSeconds:0.0} s; after the restart: " + await mixed.VerifyAsync(client, restarted.Address));
         return restarted;
-    }
-
-    private static async Task<string> VerifyAsync(HttpClient client, Uri baseUri, IReadOnlyDictionary<int, int> accepted, int[] sortedSeeded)
-    {
-        var tracked = Enumerable.Range(0, TrackedPlayers).Select(i => accepted.TryGetValue(i, out var t) ? t : (int?)null).ToArray();
-        var trackedTimes = tracked.OfType<int>().Order().ToArray();
-        int CountBelow(int[] sorted, int t) { var i = Array.BinarySearch(sorted, t); if (i < 0) return ~i; while (i > 0 && sorted[i - 1] == t) i--; return i; }
-        int lost = 0, ranksChecked = 0, wrongRanks = 0;
-        for (var i = 0; i < TrackedPlayers; i++)
-        {
-            using var user = JsonDocument.Parse(await client.GetStringAsync(new Uri(baseUri, $"/user/load-{i}?")));
-            var stored = user.RootElement.GetProperty("best_time" + Suffix).GetInt32();
-            if (stored != (tracked[i] ?? 5999999)) lost++;
-            if (tracked[i] is not { } t || i % 10 != 0) continue;
-            ranksChecked++;
-            using var rank = JsonDocument.Parse(await client.GetStringAsync(new Uri(baseUri, $"/user/load-{i}/best_rank{Suffix}?")));
-            if (rank.RootElement.GetProperty("rank").GetInt32() != 1 + CountBelow(sortedSeeded, t) + CountBelow(trackedTimes, t)) wrongRanks++;
-        }
-        return $"{TrackedPlayers} tracked records checked, {lost} lost or wrong; {ranksChecked} ranks checked, {wrongRanks} wrong";
     }
 
     private static async Task DeleteRedisKeysAsync(string address, string prefix)

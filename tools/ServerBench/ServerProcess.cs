@@ -59,6 +59,13 @@ public sealed class ServerProcess : IDisposable
         return port;
     }
 
+    /// <summary>Ends the server at once (SIGKILL), as a crash or an out-of-memory kill would: no clean shutdown.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited) _process.Kill();
+        _process.WaitForExit();
+    }
+
     /// <summary>Stops the server the way a service manager would (SIGTERM), so it shuts down cleanly.</summary>
     public void Dispose()
     {

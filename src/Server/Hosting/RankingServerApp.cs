@@ -25,7 +25,8 @@ public static class RankingServerApp
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         if (overrides != null) builder.Configuration.AddInMemoryCollection(overrides);
         var settings = ServerSettings.Read(builder.Configuration);
-        var access = new ApiAccess(Credentials(settings.Api), [new PathString(DownloadPath), new PathString(RankingPage.Path)]);
+        var access = new ApiAccess(Credentials(settings.Api),
+            [new PathString(DownloadPath), new PathString(RankingPage.Path), new PathString(HealthProbe.Path), new PathString(ServerMetrics.Path)]);
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -88,6 +89,8 @@ public static class RankingServerApp
         log.LogInformation("Storage: {Storage}; rank board {Board}; {Counts}", connector.Description, board.Description, await RankBoardSetup.CountsAsync(board));
 
         app.UseMiddleware<RequestLog>();
+        var metrics = new ServerMetrics();
+        metrics.UseRequestMetrics(app);
         // Replies that carry no text of their own (404, 405, 429) get their reason phrase.
         app.UseStatusCodePages(context => context.HttpContext.Response.WriteAsync(ReasonPhrases.GetReasonPhrase(context.HttpContext.Response.StatusCode) + "."));
         app.UseRateLimiter();
@@ -95,6 +98,8 @@ public static class RankingServerApp
         ServeDownloads(app, Path.Combine(builder.Environment.ContentRootPath, settings.DownloadFolder), log);
         RankingEndpoints.Map(app, rankings);
         RankingPage.Map(app, rankings);
+        new HealthProbe(rankings, board is RedisRankBoard).Map(app);
+        metrics.Map(app, board);
         return app;
     }
 

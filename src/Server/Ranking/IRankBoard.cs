@@ -25,7 +25,18 @@ public interface IRankBoard : IAsyncDisposable
     Task<int?> RankOfAsync(string id, GameMode mode, int time);
 
     Task<BoardCounts> CountsAsync();
+
+    /// <summary>Answers once the store that holds the board can be reached (at once for a board in memory).</summary>
+    /// <exception cref="RankBoardUnavailableException">The board cannot be reached.</exception>
+    Task PingAsync();
+
+    /// <summary>What this process has seen of the board since it started, for the metrics.</summary>
+    BoardStatistics Statistics { get; }
 }
+
+/// <param name="Builds">Times this process built the board from the database.</param>
+/// <param name="Failures">Calls to the board's store that failed (Redis unreachable or timed out).</param>
+public sealed record BoardStatistics(long Builds, long Failures);
 
 public sealed record BoardCounts(int Players, IReadOnlyDictionary<GameMode, int> RankedPlayers);
 

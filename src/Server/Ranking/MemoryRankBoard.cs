@@ -21,6 +21,10 @@ public sealed class MemoryRankBoard : IRankBoard
         _loaded = true;
     }
 
+    public Task PingAsync() => Task.CompletedTask;
+
+    public BoardStatistics Statistics => new(_loaded ? 1 : 0, 0);
+
     public Task AddPlayerAsync(string id)
     {
         AddPlayer(id);

@@ -40,6 +40,7 @@ public sealed class RedisRankBoard : IRankBoard
     private readonly IDatabase _db;
     private readonly RedisKey _generationKey, _leaseKey, _playersKey;
     private readonly Dictionary<GameMode, RedisKey> _timesKeys;
+    private long _builds, _failures;
 
     private RedisRankBoard(ConnectionMultiplexer redis, string keyPrefix)
     {
@@ -95,6 +96,10 @@ public sealed class RedisRankBoard : IRankBoard
         return new BoardCounts((int)players, ranked);
     }
 
+    public Task PingAsync() => Call(() => _db.PingAsync());
+
+    public BoardStatistics Statistics => new(Interlocked.Read(ref _builds), Interlocked.Read(ref _failures));
+
     public ValueTask DisposeAsync() => _redis.DisposeAsync();
 
     private async Task<int?> RankAsync(string id, GameMode mode, RedisValue time)
@@ -135,6 +140,7 @@ public sealed class RedisRankBoard : IRankBoard
             foreach (var (mode, entries) in times) await AddTimesAsync(mode, entries, lease);
             if (!await LeaseAsync(lease, "finish", generation))
                 throw new RankBoardUnavailableException("The rank board's build was cut short.");
+            Interlocked.Increment(ref _builds);
         }
         catch
         {
@@ -168,7 +174,7 @@ public sealed class RedisRankBoard : IRankBoard
     private async Task<bool> LeaseAsync(string lease, string action, RedisValue value) =>
         (long)await Call(() => _db.ScriptEvaluateAsync(LeaseScript, [_leaseKey, _generationKey], [lease, action, value])) == 1;
 
-    private static async Task<T> Call<T>(Func<Task<T>> command)
+    private async Task<T> Call<T>(Func<Task<T>> command)
     {
         try
         {
@@ -176,6 +182,7 @@ public sealed class RedisRankBoard : IRankBoard
         }
         catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
+            Interlocked.Increment(ref _failures);
             throw new RankBoardUnavailableException("Redis cannot be reached: " + ex.Message, ex);
         }
     }
