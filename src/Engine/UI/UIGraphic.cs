@@ -42,7 +42,12 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Text in the game's font, laid out in its rectangle.</summary>
 public sealed class UIText : UIGraphic
 {
+    /// <summary>The text as written (Japanese); the screen shows <see cref="ShownText"/>.</summary>
     public string Text { get; set; } = "";
+
+    /// <summary>The words on screen: <see cref="Text"/> in the runtime's current language.</summary>
+    public string ShownText => Runtime.Text.Shown(Text);
+
     public float FontSize { get; set; } = 14f;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public float LineSpacing { get; set; } = 1.2f;
