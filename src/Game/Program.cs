@@ -51,7 +51,7 @@ public static class Program
         }
 
         GameAssembly.Register();
-        using var runtime = new Runtime(backend, content, storage, log, Localization.SystemLanguage(CultureInfo.CurrentUICulture));
+        using var runtime = new Runtime(backend, content, storage, log, Localization.SystemLanguage(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable));
         if (options.Language is { } language) runtime.Text.Set(language, keep: false);
         if (options.UsePackages) ProductionChecker.isUseAssetBundle = true;
         if (options.ShowsDebugLine)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -59,9 +58,18 @@ public sealed class Localization
         return new Localization(table, LanguageFile.Load(filePath, log) ?? defaultLanguage, log, filePath);
     }
 
-    /// <summary>The system's language as the game offers it: Japanese for a Japanese or unnamed (C, POSIX) locale, English for any other.</summary>
-    public static string SystemLanguage(CultureInfo culture) =>
-        culture.TwoLetterISOLanguageName is "ja" or "iv" or "" ? Japanese : English;
+    /// <summary>
+    /// The system's language as the game offers it, from the UI culture's name or, when that is the invariant culture
+    /// (no ICU), from LC_ALL, LC_MESSAGES or LANG: Japanese for Japanese or an unnamed locale (C, POSIX), English for
+    /// any other.
+    /// </summary>
+    public static string SystemLanguage(string cultureName, Func<string, string?> environment)
+    {
+        var name = cultureName.Length > 0 ? cultureName
+            : new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(environment).FirstOrDefault(v => !string.IsNullOrEmpty(v)) ?? "";
+        var language = name.Split('_', '-', '.', '@')[0].ToLowerInvariant();
+        return language is "ja" or "" or "c" or "posix" ? Japanese : English;
+    }
 
     /// <summary>Switches the language; <paramref name="keep"/> saves the choice for the next start.</summary>
     public void Set(string language, bool keep = true)
