@@ -82,7 +82,7 @@ public sealed class LanguageTests
         Assert.Equal(firstItem, Part<UIText>(title.Engine, "Canvas/TitleScene/Menu/Item_2/Text").ShownText);
         // Read before the test's log listener is attached, so the log file tells.
         var log = File.ReadAllLines(title.Engine.Runtime.Storage.LogFilePath);
-        Assert.Equal(warned, log.Any(l => l.Contains(LanguageFile.FileName) && (l.Contains("WARN", StringComparison.OrdinalIgnoreCase) || l.Contains("ERR", StringComparison.OrdinalIgnoreCase))));
+        Assert.Equal(warned, log.Any(l => l.Contains(LanguageFile.FileName) && (l.StartsWith("[warn]") || l.StartsWith("[error]"))));
     }
 
     /// <summary>The culture's name (empty: invariant, as a build without ICU has it) and LC_ALL, LC_MESSAGES, LANG.</summary>
