@@ -45,8 +45,11 @@ public sealed class UIText : UIGraphic
     /// <summary>The text as written (Japanese); the screen shows <see cref="ShownText"/>.</summary>
     public string Text { get; set; } = "";
 
-    /// <summary>The words on screen: <see cref="Text"/> in the runtime's current language.</summary>
-    public string ShownText => Runtime.Text.Shown(Text);
+    /// <summary>The game's own words, shown in the current language; off for what players wrote (names), shown as written.</summary>
+    public bool Translated { get; set; } = true;
+
+    /// <summary>The words on screen: <see cref="Text"/> in the runtime's current language, unless it is not <see cref="Translated"/>.</summary>
+    public string ShownText => Translated ? Runtime.Text.Shown(Text) : Text;
 
     public float FontSize { get; set; } = 14f;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
