@@ -85,6 +85,17 @@ public sealed class LanguageTests
         Assert.Equal(warned, log.Any(l => l.Contains(LanguageFile.FileName) && (l.StartsWith("[warn]") || l.StartsWith("[error]"))));
     }
 
+    [Theory]
+    [InlineData("en", "en")]
+    [InlineData("ja", "ja")]
+    [InlineData("fr", null)]
+    [InlineData("EN", null)]
+    public void The_lang_switch_takes_only_the_languages_the_game_has(string value, string? language)
+    {
+        if (language is null) Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--lang", value]));
+        else Assert.Equal((language, false), (LaunchOptions.Parse(["--lang", value]).Language, LaunchOptions.Parse(["--lang", value]).NeedsPlay));
+    }
+
     /// <summary>The culture's name (empty: invariant, as a build without ICU has it) and LC_ALL, LC_MESSAGES, LANG.</summary>
     [Theory]
     [InlineData("ja-JP", null, null, "en_US.UTF-8", Localization.Japanese)]
