@@ -9,7 +9,7 @@ namespace Engine;
 /// The English table (content "lang/en.json") maps each Japanese text to its English; a key with {0}, {1} … is a
 /// pattern for texts composed around numbers or names, the holes carried over into the English.
 /// </summary>
-public sealed class Localization
+public sealed partial class Localization
 {
     public const string Japanese = "ja";
     public const string English = "en";
@@ -18,8 +18,8 @@ public sealed class Localization
     private const int CacheLimit = 4096;
 
     private readonly Dictionary<string, string> _exact;
-    private readonly List<(Regex Pattern, string English)> _patterns = new();
-    private readonly Dictionary<string, string> _cache = new();
+    private readonly List<(Regex Pattern, int[] Holes, string English)> _patterns = new();
+    private readonly Dictionary<string, string?> _cache = new();
     private readonly string? _filePath;
     private readonly Log _log;
 
@@ -27,7 +27,8 @@ public sealed class Localization
     {
         _exact = new Dictionary<string, string>(table);
         foreach (var (key, english) in table)
-            if (key.Contains("{0}", StringComparison.Ordinal)) _patterns.Add((PatternOf(key), english));
+            if (key.Contains("{0}", StringComparison.Ordinal))
+                _patterns.Add((PatternOf(key), HoleNumber().Matches(key).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray(), english));
         Language = language;
         _log = log;
         _filePath = filePath;
@@ -90,13 +91,20 @@ public sealed class Localization
         if (!NeedsTranslation(text)) return text;
         if (_exact.TryGetValue(text, out var english)) return english;
         if (_cache.TryGetValue(text, out var cached)) return cached;
-        foreach (var (pattern, template) in _patterns)
+        // Patterns are tried once per text, hits and misses alike: the renderer asks every frame.
+        if (_cache.Count >= CacheLimit) _cache.Clear();
+        return _cache[text] = FromPatterns(text);
+    }
+
+    private string? FromPatterns(string text)
+    {
+        foreach (var (pattern, holes, template) in _patterns)
         {
             if (pattern.Match(text) is not { Success: true } match) continue;
+            // The holes are filled by number, wherever the English puts them.
             var filled = template;
-            for (var i = 1; i < match.Groups.Count; i++) filled = filled.Replace("{" + (i - 1) + "}", match.Groups[i].Value, StringComparison.Ordinal);
-            if (_cache.Count >= CacheLimit) _cache.Clear();
-            return _cache[text] = filled;
+            for (var i = 0; i < holes.Length; i++) filled = filled.Replace("{" + holes[i] + "}", match.Groups[i + 1].Value, StringComparison.Ordinal);
+            return filled;
         }
         return null;
     }
@@ -111,4 +119,7 @@ public sealed class Localization
 
     private static Regex PatternOf(string key) =>
         new("^" + Regex.Replace(Regex.Escape(key), @"\\\{\d+}", "(.+?)") + "$", RegexOptions.Singleline | RegexOptions.CultureInvariant);
+
+    [GeneratedRegex(@"\{(\d+)\}")]
+    private static partial Regex HoleNumber();
 }
