@@ -1,13 +1,15 @@
+using Engine;
+
 namespace Game;
 
 /// <summary>Command-line switches for development and checks.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls, bool UsePackages = false, bool ShowsDebugLine = false, IReadOnlyList<ScriptedKey>? Keys = null)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls, bool UsePackages = false, bool ShowsDebugLine = false, IReadOnlyList<ScriptedKey>? Keys = null, string? Language = null)
 {
     public const string Usage = """
         Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...] [--drag X1,Y1:X2,Y2@F ...]
                              [--key NAME@F ...] [--key-hold NAME@F1-F2 ...]
                              [--event NAME@F] [--fatal-hit F] [--quick-save N@F] [--game-clear F]
-                             [--boss-step S@F] [--boss-hit F] [--type TEXT@F] [--packages] [--debug-line] [--stage N] [--at X,Y]
+                             [--boss-step S@F] [--boss-hit F] [--type TEXT@F] [--packages] [--debug-line] [--lang ja|en] [--stage N] [--at X,Y]
           --headless        run without a window or sound (60 frames unless --frames is given)
           --frames N        stop after N frames
           --screenshot F    save the last frame as a PNG (needs --frames)
@@ -26,6 +28,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
           --type TEXT@F     type TEXT into the focused text field at frame F and confirm it
           --packages        fetch the scenes as asset packages from the download site, as a published build does
           --debug-line      show the heroine's status line (jumps, ground, flight time) at the bottom
+          --lang ja|en      show the texts in Japanese or English for this run (the saved choice stays)
         """;
 
     public IReadOnlyList<ScriptedKey> ScriptedKeys => Keys ?? [];
@@ -58,6 +61,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
                 "--type" => o with { Calls = [.. o.Calls, ScriptedCall.Parse(ScriptedCall.Type, Next())] },
                 "--packages" => o with { UsePackages = true },
                 "--debug-line" => o with { ShowsDebugLine = true },
+                "--lang" => o with { Language = Next() is var lang && Localization.Languages.Contains(lang) ? lang : throw new ArgumentException("--lang needs ja or en.") },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Engine.RaylibBackend;
 
@@ -50,7 +51,8 @@ public static class Program
         }
 
         GameAssembly.Register();
-        using var runtime = new Runtime(backend, content, storage, log);
+        using var runtime = new Runtime(backend, content, storage, log, Localization.SystemLanguage(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable));
+        if (options.Language is { } language) runtime.Text.Set(language, keep: false);
         if (options.UsePackages) ProductionChecker.isUseAssetBundle = true;
         if (options.ShowsDebugLine)
             runtime.Scenes.SceneLoaded += scene =>

@@ -6,7 +6,7 @@ public sealed class HelpTextTests
     private static readonly string[] Switches =
     [
         "--headless", "--frames", "--screenshot", "--report-startup", "--tap", "--drag", "--key", "--key-hold", "--event", "--fatal-hit",
-        "--quick-save", "--game-clear", "--boss-step", "--boss-hit", "--type", "--packages", "--debug-line", "--stage", "--at",
+        "--quick-save", "--game-clear", "--boss-step", "--boss-hit", "--type", "--packages", "--debug-line", "--lang", "--stage", "--at",
     ];
 
     [Theory]

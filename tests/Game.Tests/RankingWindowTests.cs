@@ -65,6 +65,23 @@ public sealed class RankingWindowTests : IDisposable
         Assert.Equal("わたし", NameField.Text);
     }
 
+    [Fact]
+    public void In_English_the_page_translates_its_labels_but_never_a_players_name()
+    {
+        // Names that are also words of the game's own texts.
+        _screen.Online.Seed("top", "ランキング", 0, 5000);
+        _screen.Online.Seed("me", "タイム", 0, 8000);
+        _screen.Engine.Runtime.Text.Set(Localization.English, keep: false);
+
+        OpenRanking();
+
+        Assert.Equal("ランキング", _screen.Engine.Runtime.Find(Page + "ScrollView/Content/Record_1", includeInactive: true)!
+            .GetComponentsInChildren<UIText>(includeInactive: true)[1].ShownText);
+        Assert.Equal("タイム", _screen.Part<UIText>(Page + "InputField/Text").ShownText);
+        Assert.Equal("Ranking", _screen.Part<UIText>(Page + "Title").ShownText);
+        Assert.Equal("≪Corvane Mode≫", _screen.Part<UIText>(Page + "TextMode").ShownText);
+    }
+
     [Theory]
     [InlineData("エミリア", true, "名前を変更しました。")]
     [InlineData("", true, "名前を変更しました。")]

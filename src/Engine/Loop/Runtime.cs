@@ -11,7 +11,8 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _startQueue = new();
     private bool _liveDirty;
 
-    public Runtime(IBackend backend, ContentStore content, PersistentStorage storage, Log log)
+    /// <param name="systemLanguage">The language when the player has chosen none (the host reads the system's once); Japanese if null.</param>
+    public Runtime(IBackend backend, ContentStore content, PersistentStorage storage, Log log, string? systemLanguage = null)
     {
         Backend = backend;
         Content = content;
@@ -28,6 +29,7 @@ public sealed class Runtime : IDisposable
         Interpolation = new MotionInterpolation();
         Audio = new AudioSystem(backend.Audio, content, Log);
         Preferences = new Preferences(storage.PreferencesFilePath, Log);
+        Text = Localization.Load(content, storage.LanguageFilePath, systemLanguage ?? Localization.Japanese, Log);
         _current = this;
     }
 
@@ -72,6 +74,9 @@ public sealed class Runtime : IDisposable
     public AudioSystem Audio { get; }
     public EffectSystem Effects => field ??= new EffectSystem(this);
     public Preferences Preferences { get; }
+
+    /// <summary>The language of the texts on screen and the English table.</summary>
+    public Localization Text { get; }
 
     /// <summary>Downloaded content packages, kept in the data folder between runs.</summary>
     public PackageCache Packages => field ??= new PackageCache(Path.Combine(Storage.DataPath, "PackageCache"), new HttpDownloader(), Log);

@@ -76,7 +76,8 @@ public static class UIRenderer
 
     private static void DrawText(UIText text, UIRect rect, Color color, IGraphics g)
     {
-        if (text.Text.Length == 0) return;
+        var shown = text.ShownText;
+        if (shown.Length == 0) return;
         var m = rect.CanvasMatrix;
         var scale = new Vector2(rect.Transform.LossyScale.X, rect.Transform.LossyScale.Y);
         var size = text.FontSize * scale.Y;
@@ -84,7 +85,7 @@ public static class UIRenderer
         var center = new Vector2(m.M31, m.M32);
         var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var boxTopLeft = center + new Vector2(-box.X / 2f, box.Y / 2f);
-        var lines = TextLayout.Layout(text.Text, size, text.LineSpacing, box, text.Alignment, text.Wrap, s => g.MeasureText(s, size)).ToList();
+        var lines = TextLayout.Layout(shown, size, text.LineSpacing, box, text.Alignment, text.Wrap, s => g.MeasureText(s, size)).ToList();
         // The rim fades with the text, so a text fading out does not leave its rim behind.
         var outline = text.Outline with { A = text.Outline.A * color.A };
         if (outline.A > 0f)

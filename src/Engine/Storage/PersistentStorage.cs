@@ -15,6 +15,7 @@ public sealed class PersistentStorage
     public string LogFilePath => Path.Combine(DataPath, "Player.log");
     public string PreferencesFilePath => Path.Combine(DataPath, "Preferences.json");
     public string WindowSettingsFilePath => Path.Combine(DataPath, WindowSettings.FileName);
+    public string LanguageFilePath => Path.Combine(DataPath, LanguageFile.FileName);
 
     /// <summary>EMILIA_DATA_DIR if set, else the XDG data home ($XDG_DATA_HOME or ~/.local/share) on Linux.</summary>
     public static PersistentStorage Default()

@@ -42,7 +42,15 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Text in the game's font, laid out in its rectangle.</summary>
 public sealed class UIText : UIGraphic
 {
+    /// <summary>The text as written (Japanese); the screen shows <see cref="ShownText"/>.</summary>
     public string Text { get; set; } = "";
+
+    /// <summary>The game's own words, shown in the current language; off for what players wrote (names), shown as written.</summary>
+    public bool Translated { get; set; } = true;
+
+    /// <summary>The words on screen: <see cref="Text"/> in the runtime's current language, unless it is not <see cref="Translated"/>.</summary>
+    public string ShownText => Translated ? Runtime.Text.Shown(Text) : Text;
+
     public float FontSize { get; set; } = 14f;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public float LineSpacing { get; set; } = 1.2f;

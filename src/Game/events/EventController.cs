@@ -24,6 +24,7 @@ public sealed partial class EventController : Component, IStoryEvents, IScriptRu
     public ScriptParser scriptParser = new();
     public UIRect? mainSceneEvent;
     private Action? _eventEndCallback;
+    private IReadOnlyDictionary<string, string> _englishMessages = new Dictionary<string, string>();
     private Routine? _closing;
 
     public MsgBox? msgBox => _msgBox;
@@ -82,6 +83,7 @@ public sealed partial class EventController : Component, IStoryEvents, IScriptRu
             return;
         }
         scriptParser.LoadDirectly(text);
+        _englishMessages = EnglishMessages(filename, text);
         eventMode = true;
         _eventEndCallback = eventEndCallback;
     }
@@ -90,6 +92,7 @@ public sealed partial class EventController : Component, IStoryEvents, IScriptRu
     public void LoadEventDirectly(string eventdata)
     {
         scriptParser.LoadDirectly(eventdata);
+        _englishMessages = new Dictionary<string, string>();
         eventMode = true;
     }
 
@@ -109,8 +112,33 @@ public sealed partial class EventController : Component, IStoryEvents, IScriptRu
         return null;
     }
 
+    /// <summary>
+    /// The English of the script's messages from its English version; none (the messages stay Japanese, logged)
+    /// when that version is missing or its commands differ from the script's.
+    /// </summary>
+    private IReadOnlyDictionary<string, string> EnglishMessages(string filename, string japanese)
+    {
+        var path = StoryTranslation.EnglishFolder + filename + ScriptExtension;
+        try
+        {
+            if (!Runtime.Content.Exists(path))
+            {
+                Runtime.Log.Warning($"Event script '{path}' is missing; the event's messages stay in Japanese.");
+                return new Dictionary<string, string>();
+            }
+            var (messages, problem) = StoryTranslation.Pair(japanese, Runtime.Content.ReadText(path));
+            if (messages != null) return messages;
+            Runtime.Log.Warning($"Event script '{path}' is not used: {problem}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Runtime.Log.Warning($"Event script '{path}' cannot be read: {ex.Message}");
+        }
+        return new Dictionary<string, string>();
+    }
+
     public void ShowMessage(string identifier, string msg) =>
-        (_msgBox ?? throw new ScriptLineException("the event runner has no message box")).Show(identifier, msg);
+        (_msgBox ?? throw new ScriptLineException("the event runner has no message box")).Show(identifier, msg, _englishMessages.GetValueOrDefault(msg));
 
     /// <summary>Brings the overlay in and grows the letterbox bars.</summary>
     public void BeginEvent()

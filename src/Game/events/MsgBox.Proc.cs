@@ -74,6 +74,8 @@ public sealed partial class MsgBox
             {
                 escape = false;
                 if (c == 'n') { msgView += "\n"; added++; }
+                // A W that starts a word, not a pause.
+                else if (c == 'W') { msgView += c; added++; }
             }
             else if (c == '@') bWait = true;
             else if (c == 'W') ReadSleep();

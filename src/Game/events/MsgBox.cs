@@ -19,7 +19,7 @@ public enum MSGBOX_STATE
 /// <summary>
 /// The story dialogue box: a frame that opens and closes, a speaker name, and a text revealed at 100 characters a
 /// second. Markers in the text wait for a tap (@), pause (W and milliseconds), continue into the next message
-/// without closing (#), break the line (\n) or are skipped ([...]).
+/// without closing (#), break the line (\n), show a letter W (\W) or are skipped ([...]).
 /// </summary>
 public sealed partial class MsgBox : Component
 {
@@ -95,8 +95,11 @@ public sealed partial class MsgBox : Component
     private UIText? ActiveText => texts.GetValueOrDefault(isDesc ? "TextDesc" : "Text");
     private UIText? OtherText => texts.GetValueOrDefault(isDesc ? "Text" : "TextDesc");
 
-    /// <summary>Starts a message; a box waiting to continue swaps name and text in place instead of reopening.</summary>
-    public void Show(string identifier, string msg)
+    /// <summary>
+    /// Starts a message (<paramref name="english"/>: its English, if any); a box waiting to continue swaps name and
+    /// text in place instead of reopening.
+    /// </summary>
+    public void Show(string identifier, string msg, string? english = null)
     {
         isDesc = false;
         var name = SpeakerName(identifier);
@@ -106,13 +109,14 @@ public sealed partial class MsgBox : Component
         {
             newCaption = name;
             newMsgTotal = msg;
+            _newEnglish = english;
             state = MSGBOX_STATE.CONTINUE2;
             StartRoutine(_CoShowWindow2());
             return;
         }
         msgPtr = 0;
         caption = name;
-        msgTotal = msg;
+        SetMessage(msg, english);
         state = MSGBOX_STATE.SHOW;
         msgView = "";
         SetText("Name", caption);
@@ -171,7 +175,7 @@ public sealed partial class MsgBox : Component
         texts.GetValueOrDefault("TextDesc")?.Fade(0f, AnimationTime);
         texts.GetValueOrDefault("Text")?.Fade(0f, AnimationTime);
         yield return new WaitSeconds(AnimationTime);
-        msgTotal = newMsgTotal;
+        SetMessage(newMsgTotal, _newEnglish);
         msgView = "";
         msgPtr = 0;
         SetText("Name", newCaption);

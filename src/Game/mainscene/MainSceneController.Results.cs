@@ -98,6 +98,8 @@ public sealed partial class MainSceneController
             if (texts.GetValueOrDefault("Result/Text" + i) is { } text)
             {
                 if (ResultValue(i) is { } value) text.Text = value;
+                // The first row is the player's name.
+                text.Translated = i != 1;
                 if (i == 1) SlideIn(text, 96f, 64f, fade: true);
                 else SlideIn(text, -8f, -40f, fade: true);
             }

@@ -34,6 +34,9 @@ public sealed class InputFieldText : Component
             if (char.IsLowSurrogate(typed[from])) from++;
             typed = "…" + typed[from..];
         }
-        _text.Text = _field.Text.Length == 0 && !_field.IsFocused ? placeholder : typed + caret;
+        var showsPlaceholder = _field.Text.Length == 0 && !_field.IsFocused;
+        _text.Text = showsPlaceholder ? placeholder : typed + caret;
+        // A typed name is the player's, never a word to translate.
+        _text.Translated = showsPlaceholder;
     }
 }

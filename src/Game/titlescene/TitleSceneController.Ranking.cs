@@ -63,6 +63,7 @@ public sealed partial class TitleSceneController
                 var (entry, cells) = (report.users[i], _rows[i]);
                 if (cells.Length < 4) continue;
                 cells[1].Text = entry.name;
+                cells[1].Translated = false;
                 cells[2].Text = UserInfo.ConvertTime(entry.best_time);
                 cells[3].Text = UserInfo.ConvertJump(entry.best_jump);
             }
