@@ -190,7 +190,7 @@ public sealed class Boss1Monster : BossAgent, ICollisionHandler2D, IRecoverableB
     {
         if (player is { HP: 0 } || !InState("Damage") || isDamaging) return;
         isDamaging = true;
-        SetDamage(1);
+        TakeStrike(1);
         damageWait = StunAfterHit;
         if (HP > 0) return;
         StartDeath(out deadCtr, deadPoseNow: true);

@@ -33,6 +33,13 @@ public abstract partial class BossAgent
         if (sparkScale is { } scale) PlayWorld("damage01", GetPosition(), Vector3.Zero, scale);
     }
 
+    /// <summary>Her strike takes <paramref name="damage"/> hit points, with the hit-stop and shake of a boss hit.</summary>
+    protected void TakeStrike(int damage)
+    {
+        SetDamage(damage);
+        MainSceneController.Instance?.HitReaction(MainSceneController.BossHitShakeTime, MainSceneController.BossHitStopFrames);
+    }
+
     /// <summary>Its last hit point is gone: the death sound, burst and break, and <paramref name="stepsLeft"/> set to a whole death.</summary>
     /// <param name="deadPoseNow">It falls into its dead pose ("IsDead") at once, rather than later in the countdown.</param>
     protected void StartDeath(out int stepsLeft, bool deadPoseNow)

@@ -155,6 +155,8 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         force = Vector3.Zero;
         defaultTextJumpSize = Vector2.Zero;
         isWatchStop = isPause = isDisableTap = isPauseLock = false;
+        shakeTime = 0f;
+        hitStopFrames = 0;
         _gameOverOpen = _gameOverWindowUp = false;
         GameoverCount = 0;
         ResetGameClear();
@@ -216,6 +218,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     {
         if (isPause) return;
         UpdateLevelObjects();
+        HoldPictureForHitStop();
         eventController?.Frame();
         _player?.Draw();
         foreach (var m in monsters) m.Draw();
