@@ -123,6 +123,27 @@ public sealed class Boss1MonsterTests : IDisposable
     }
 
     [Fact]
+    public void It_blinks_red_only_in_the_last_second_of_its_stun()
+    {
+        StunAgainst(-1f);
+        HeroineAt(0, -8);
+        var sprite = Animator.GetComponent<SpriteRenderer>()!;
+        var tinted = new List<bool>();
+        while (State == "Damage" && tinted.Count < 7 * StepsPerSecond)
+        {
+            _play.Frames(1);
+            tinted.Add(sprite.Color != Engine.Color.White);
+        }
+
+        var warnFrom = tinted.Count - (int)(BossAgent.GetUpWarningTime * StepsPerSecond) - 2;
+        Assert.DoesNotContain(true, tinted.Take(warnFrom));
+        var lastSecond = tinted.Skip(warnFrom).ToList();
+        Assert.InRange(lastSecond.Count(t => t), lastSecond.Count / 3, lastSecond.Count * 2 / 3);
+        _play.Frames(1);
+        Assert.Equal(Engine.Color.White, sprite.Color);
+    }
+
+    [Fact]
     public void The_stun_lasts_six_seconds_then_it_hops_up_and_rolls_back()
     {
         StunAgainst(-1f);

@@ -229,6 +229,7 @@ public sealed class Boss1Monster : BossAgent, ICollisionHandler2D, IRecoverableB
     {
         if (!IsRunning) return;
         CountHitEffectTime();
+        WarnBeforeGettingUp(InState("Damage") ? damageWait : 0f);
         rotDest.Y = isRightDir ? YawRight : YawLeft;
         // The picture turns, not the body: the body's rotation belongs to the physics.
         if (animator != null) animator.Transform.LocalEulerAngles = rot;
