@@ -267,6 +267,31 @@ public sealed class Boss1MonsterTests : IDisposable
     }
 
     [Fact]
+    public void Its_fall_is_cheered_with_a_burst_over_her_and_a_banner_that_fades_again()
+    {
+        _boss.HP = 1;
+        StunAgainst(-1f);
+        HeroineAt(0, -8);
+        _boss.CalcDamage(new Vector2(6, -3));
+        var banner = _play.Runtime.Find("/CanvasBase/" + MainSceneController.BannerPath)!;
+        _play.Frames(Boss1Monster.DeathSteps - 1);
+        Assert.Equal(0f, banner.GetComponent<UIRect>()!.Alpha);
+        Assert.DoesNotContain(_play.Runtime.Effects.Live, h => h.Name == MainSceneController.CelebrationEffect);
+
+        _play.Frames(15);
+        Assert.Equal(2, _play.Player.boss1State);
+        var burst = Assert.Single(_play.Runtime.Effects.Live, h => h.Name == MainSceneController.CelebrationEffect);
+        Assert.True(Vector3.Distance(_play.Player.GetPosition() + MainSceneController.CelebrationRise, burst.Position) < 1f);
+        Assert.True(banner.GetComponent<UIRect>()!.Alpha > 0.99f);
+        Assert.Equal([true, false], banner.Transform.Children.Select(c => c.GameObject.ActiveSelf));
+
+        _play.Frames(3 * StepsPerSecond);
+        Assert.Equal(0f, banner.GetComponent<UIRect>()!.Alpha);
+        // Cheered once: the burst is over and none follows.
+        Assert.DoesNotContain(_play.Runtime.Effects.Live, h => h.Name == MainSceneController.CelebrationEffect);
+    }
+
+    [Fact]
     public void Beaten_it_hurts_no_more_lies_dying_for_three_seconds_and_then_hands_the_fight_back_to_her_once()
     {
         _boss.HP = 1;

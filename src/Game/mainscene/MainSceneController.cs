@@ -157,6 +157,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         isWatchStop = isPause = isDisableTap = isPauseLock = false;
         shakeTime = 0f;
         hitStopFrames = 0;
+        _bossesWon = null;
         _gameOverOpen = _gameOverWindowUp = false;
         GameoverCount = 0;
         ResetGameClear();
@@ -223,6 +224,7 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         _player?.Draw();
         foreach (var m in monsters) m.Draw();
         UpdateBossPanel();
+        CelebrateBossesWon();
         DrawUI();
         CheckAchievements();
         if (!isDisableTap && !InEventMode) HandleDrag();
