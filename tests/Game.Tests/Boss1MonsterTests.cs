@@ -283,7 +283,8 @@ public sealed class Boss1MonsterTests : IDisposable
         var burst = Assert.Single(_play.Runtime.Effects.Live, h => h.Name == MainSceneController.CelebrationEffect);
         Assert.True(Vector3.Distance(_play.Player.GetPosition() + MainSceneController.CelebrationRise, burst.Position) < 1f);
         Assert.True(banner.GetComponent<UIRect>()!.Alpha > 0.99f);
-        Assert.Equal([true, false], banner.Transform.Children.Select(c => c.GameObject.ActiveSelf));
+        Assert.True(banner.Transform.Children.Single(c => c.GameObject.Name == MainSceneController.BossBannerText).GameObject.ActiveSelf);
+        Assert.False(banner.Transform.Children.Single(c => c.GameObject.Name == MainSceneController.ClearBannerText).GameObject.ActiveSelf);
 
         _play.Frames(3 * StepsPerSecond);
         Assert.Equal(0f, banner.GetComponent<UIRect>()!.Alpha);

@@ -6,7 +6,7 @@ namespace Game.MainScene;
 
 /// <summary>
 /// The celebration when a boss falls and when the last one is beaten: a burst of stars and sparkles over the heroine
-/// and a banner ("Canvas/MainScene/Banner", one child text per occasion) that pops in, stays and fades.
+/// and a banner ("Canvas/MainScene/Banner", one child "…Text" per occasion) that pops in, stays and fades.
 /// </summary>
 public sealed partial class MainSceneController
 {
@@ -42,7 +42,8 @@ public sealed partial class MainSceneController
     private IEnumerator _coBanner(string text)
     {
         if (Runtime.Find(BannerPath, includeInactive: true) is not { } banner || banner.GetComponent<UIRect>() is not { } rect) yield break;
-        foreach (var child in banner.Transform.Children) child.GameObject.SetActive(child.GameObject.Name == text);
+        foreach (var child in banner.Transform.Children)
+            if (child.GameObject.Name.EndsWith("Text", StringComparison.Ordinal)) child.GameObject.SetActive(child.GameObject.Name == text);
         rect.Fade(0f, 0);
         rect.Fade(1f, 0.2f);
         banner.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
