@@ -109,4 +109,19 @@ public sealed class FlashLimitTests
         Assert.Equal(white, watch.White.Any(w => w));
         Assert.Equal(blur, watch.MaxBlur);
     }
+
+    [Fact]
+    public void A_damaged_accessibility_file_is_kept_aside_and_counts_as_the_defaults()
+    {
+        using var play = new PlayScene(dataFiles: new Dictionary<string, string> { [AccessibilitySettings.FileName] = "{\"ReduceFlashes\": tru" });
+        var c = play.Controller;
+        var watch = Run(play, FramesPerSecond, i =>
+        {
+            if (i == 0) c.LastBossFadeOut();
+        });
+
+        Assert.True(watch.White.Any(w => w), "the default flashes are white");
+        Assert.True(AccessibilitySettings.Current.ScreenShake);
+        Assert.Single(Directory.GetFiles(play.Engine.DataPath, AccessibilitySettings.FileName + ".damaged-*"));
+    }
 }
