@@ -267,12 +267,14 @@ public sealed class Boss1MonsterTests : IDisposable
     }
 
     [Fact]
-    public void Its_fall_is_cheered_with_a_burst_over_her_and_a_banner_that_fades_again()
+    public void Its_last_hit_stops_and_shakes_the_picture_and_its_fall_is_cheered_with_a_burst_and_a_banner()
     {
         _boss.HP = 1;
         StunAgainst(-1f);
         HeroineAt(0, -8);
         _boss.CalcDamage(new Vector2(6, -3));
+        // The hit itself holds the picture and shakes the camera.
+        Assert.Equal((MainSceneController.BossHitStopFrames, MainSceneController.BossHitShakeTime), (_play.Controller.hitStopFrames, _play.Controller.shakeTime));
         var banner = _play.Runtime.Find("/CanvasBase/" + MainSceneController.BannerPath)!;
         _play.Frames(Boss1Monster.DeathSteps - 1);
         Assert.Equal(0f, banner.GetComponent<UIRect>()!.Alpha);
