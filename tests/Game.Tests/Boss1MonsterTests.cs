@@ -123,6 +123,27 @@ public sealed class Boss1MonsterTests : IDisposable
     }
 
     [Fact]
+    public void It_blinks_red_only_in_the_last_second_of_its_stun()
+    {
+        StunAgainst(-1f);
+        HeroineAt(0, -8);
+        var sprite = Animator.GetComponent<SpriteRenderer>()!;
+        var tinted = new List<bool>();
+        while (State == "Damage" && tinted.Count < 7 * StepsPerSecond)
+        {
+            _play.Frames(1);
+            tinted.Add(sprite.Color != Engine.Color.White);
+        }
+
+        var warnFrom = tinted.Count - (int)(BossAgent.GetUpWarningTime * StepsPerSecond) - 2;
+        Assert.DoesNotContain(true, tinted.Take(warnFrom));
+        var lastSecond = tinted.Skip(warnFrom).ToList();
+        Assert.InRange(lastSecond.Count(t => t), lastSecond.Count / 3, lastSecond.Count * 2 / 3);
+        _play.Frames(1);
+        Assert.Equal(Engine.Color.White, sprite.Color);
+    }
+
+    [Fact]
     public void The_stun_lasts_six_seconds_then_it_hops_up_and_rolls_back()
     {
         StunAgainst(-1f);
@@ -243,6 +264,34 @@ public sealed class Boss1MonsterTests : IDisposable
         HeroineAt(-_boss.Transform.Position.X + 3f, 10f);
         _boss.isRightDir = true;
         Assert.Equal((new Vector2(-10, 5), new Vector2(-10, 15)), (_boss.CalcAttackVel(0), _boss.CalcAttackVel(1)));
+    }
+
+    [Fact]
+    public void Its_last_hit_stops_and_shakes_the_picture_and_its_fall_is_cheered_with_a_burst_and_a_banner()
+    {
+        _boss.HP = 1;
+        StunAgainst(-1f);
+        HeroineAt(0, -8);
+        _boss.CalcDamage(new Vector2(6, -3));
+        // The hit itself holds the picture and shakes the camera.
+        Assert.Equal((MainSceneController.BossHitStopFrames, MainSceneController.BossHitShakeTime), (_play.Controller.hitStopFrames, _play.Controller.shakeTime));
+        var banner = _play.Runtime.Find("/CanvasBase/" + MainSceneController.BannerPath)!;
+        _play.Frames(Boss1Monster.DeathSteps - 1);
+        Assert.Equal(0f, banner.GetComponent<UIRect>()!.Alpha);
+        Assert.DoesNotContain(_play.Runtime.Effects.Live, h => h.Name == MainSceneController.CelebrationEffect);
+
+        _play.Frames(15);
+        Assert.Equal(2, _play.Player.boss1State);
+        var burst = Assert.Single(_play.Runtime.Effects.Live, h => h.Name == MainSceneController.CelebrationEffect);
+        Assert.True(Vector3.Distance(_play.Player.GetPosition() + MainSceneController.CelebrationRise, burst.Position) < 1f);
+        Assert.True(banner.GetComponent<UIRect>()!.Alpha > 0.99f);
+        Assert.True(banner.Transform.Children.Single(c => c.GameObject.Name == MainSceneController.BossBannerText).GameObject.ActiveSelf);
+        Assert.False(banner.Transform.Children.Single(c => c.GameObject.Name == MainSceneController.ClearBannerText).GameObject.ActiveSelf);
+
+        _play.Frames(3 * StepsPerSecond);
+        Assert.Equal(0f, banner.GetComponent<UIRect>()!.Alpha);
+        // Cheered once: the burst is over and none follows.
+        Assert.DoesNotContain(_play.Runtime.Effects.Live, h => h.Name == MainSceneController.CelebrationEffect);
     }
 
     [Fact]

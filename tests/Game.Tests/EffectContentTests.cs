@@ -11,7 +11,7 @@ public sealed class EffectContentTests
     {
         "Magic", "Magic2", "Jump", "Ground", "Hit", "Dead", "Damage", "Breath", "BossDead", "Boss5Dead", "Magic_01",
         "move01", "move02", "move03", "move04", "foot_smoke1", "foot_smoke3", "sword_attack1", "sword_attack2",
-        "damage01", "bossbreak", "leaves01", "fire01", "holy_attack",
+        "damage01", "bossbreak", "leaves01", "fire01", "holy_attack", "Celebrate",
     };
 
     [Theory]

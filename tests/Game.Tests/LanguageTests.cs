@@ -34,7 +34,7 @@ public sealed class LanguageTests
         var centre = new Vector2(view.CanvasMatrix.M31, view.CanvasMatrix.M32);
         engine.Pointer.Drag(engine.Runtime.Display.CanvasToWindow(centre + new Vector2(100, -60)), engine.Runtime.Display.CanvasToWindow(centre + new Vector2(100, 60)), 10);
         engine.Frames(14, 1f / 60f);
-        Tap(engine, Part<UIRect>(engine, $"{Rows}Item3/toggleLanguage{choice}"));
+        Tap(engine, Part<UIRect>(engine, $"{Rows}Item5/toggleLanguage{choice}"));
         Tap(engine, Part<UIRect>(engine, "ConfigWindow/Config/CloseButton"));
         engine.Frames(70, 1f / 60f);
     }
@@ -50,7 +50,7 @@ public sealed class LanguageTests
         title.UntilMenu();
         var engine = title.Engine;
         Assert.Equal(MenuJapanese, MenuShown(engine));
-        Assert.True(Part<UIToggle>(engine, Rows + "Item3/toggleLanguage0").IsOn);
+        Assert.True(Part<UIToggle>(engine, Rows + "Item5/toggleLanguage0").IsOn);
 
         ChooseInSettings(engine, 1);
 

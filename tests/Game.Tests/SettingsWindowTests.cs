@@ -115,6 +115,28 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Contains(saved, File.ReadAllText(_engine.ConfigPath));
     }
 
+    [Theory]
+    [InlineData("Item3", "toggleReduceFlashes1", "\"ReduceFlashes\": true")]
+    [InlineData("Item4", "toggleScreenShake1", "\"ScreenShake\": false")]
+    public void The_flash_and_shake_rows_under_the_volumes_save_into_their_own_file(string row, string name, string saved)
+    {
+        var toggle = Part<UIToggle>($"{Rows}{row}/{name}");
+        Open();
+        // The rows lie below the volume sliders: scroll the list up to reach them.
+        var list = Part<UIRect>("ConfigWindow/Config/ScrollView");
+        var middle = new Vector2(list.CanvasMatrix.M31, list.CanvasMatrix.M32);
+        var display = _engine.Runtime.Display;
+        _engine.Pointer.Hold(display.CanvasToWindow(middle - new Vector2(0, 60))).Hold(display.CanvasToWindow(middle + new Vector2(0, 60)), frames: 20).Release();
+        _engine.Frames(40, 1f / 60f);
+
+        Tap(toggle.GetComponent<UIRect>()!);
+
+        Assert.True(toggle.IsOn);
+        Assert.Contains(saved, File.ReadAllText(Path.Combine(_engine.DataPath, AccessibilitySettings.FileName)));
+        // The settings file keeps its format: it is not even written.
+        Assert.False(File.Exists(_engine.ConfigPath));
+    }
+
     [Fact]
     public void Start_up_plays_no_sound_and_handlers_ignore_the_toggle_that_was_switched_off()
     {

@@ -26,5 +26,11 @@ public sealed class PictureSettings
     /// </summary>
     public float RadialBlurPower { get; set; }
 
-    public bool IsNeutral => ColorFilter with { A = 1f } == Color.White && Saturation == 1f && Contrast == 1f && RadialBlurPower <= 0f;
+    /// <summary>
+    /// Shows the picture drawn when the hold began again instead of drawing the world (a hit-stop): the first held
+    /// frame is drawn and kept, the following ones repeat it.
+    /// </summary>
+    public bool HoldPicture { get; set; }
+
+    public bool IsNeutral => !HoldPicture && ColorFilter with { A = 1f } == Color.White && Saturation == 1f && Contrast == 1f && RadialBlurPower <= 0f;
 }

@@ -126,6 +126,7 @@ public sealed partial class PlayerAgent : ITriggerHandler2D, ICollisionHandler2D
         animator?.SetTrigger("triggerDamage");
         PlayEffect("Damage", Vector3.Zero, false);
         PlaySound(SE, "Hit_01", SoundType.SE, false);
+        Scene?.HitReaction(MainSceneController.DamageShakeTime, MainSceneController.DamageHitStopFrames);
     }
 
     /// <summary>

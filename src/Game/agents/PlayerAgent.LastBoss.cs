@@ -167,7 +167,7 @@ public sealed partial class PlayerAgent
         if (boss4State != 1) return;
         if (fallingTime <= SkyFadeFallTime && !fadeBoss4)
         {
-            Scene?.LastBossFadeOut();
+            Scene?.SkyFallFadeOut();
             fallingTime = SkyFadedFallTime;
             fadeBoss4 = true;
         }

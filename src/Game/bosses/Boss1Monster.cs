@@ -190,7 +190,7 @@ public sealed class Boss1Monster : BossAgent, ICollisionHandler2D, IRecoverableB
     {
         if (player is { HP: 0 } || !InState("Damage") || isDamaging) return;
         isDamaging = true;
-        SetDamage(1);
+        TakeStrike(1);
         damageWait = StunAfterHit;
         if (HP > 0) return;
         StartDeath(out deadCtr, deadPoseNow: true);
@@ -229,6 +229,7 @@ public sealed class Boss1Monster : BossAgent, ICollisionHandler2D, IRecoverableB
     {
         if (!IsRunning) return;
         CountHitEffectTime();
+        WarnBeforeGettingUp(InState("Damage") ? damageWait : 0f);
         rotDest.Y = isRightDir ? YawRight : YawLeft;
         // The picture turns, not the body: the body's rotation belongs to the physics.
         if (animator != null) animator.Transform.LocalEulerAngles = rot;

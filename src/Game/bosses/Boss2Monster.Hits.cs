@@ -37,7 +37,7 @@ public sealed partial class Boss2Monster
         if (player is { HP: 0 } || !IsDive(vel) || isDamaging) return;
         PlayVoice("Voice_Damage");
         isDamaging = true;
-        SetDamage(1);
+        TakeStrike(1);
         if (HP > 0)
         {
             Vanish();

@@ -68,7 +68,7 @@ public sealed partial class Boss3Monster : ICollisionHandler2D, ITriggerHandler2
 
     private void TakeHit()
     {
-        SetDamage(1);
+        TakeStrike(1);
         if (HP > 0) return;
         StartDeath(out deadCtr, deadPoseNow: true);
     }

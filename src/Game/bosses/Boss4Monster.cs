@@ -181,7 +181,7 @@ public sealed partial class Boss4Monster : BossAgent, ISkyBoss, IRecoverableBoss
         collision.Transform.Parent?.GameObject.GetComponent<Boss4Rock>()?.Kill();
         hitAnimator?.SetTrigger("Damage");
         isDamaging = true;
-        SetDamage(1);
+        TakeStrike(1);
         damageWait = HitProtection;
         if (HP != 0) return;
         animator.SetBool("IsPhase2", true);

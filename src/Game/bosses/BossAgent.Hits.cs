@@ -14,6 +14,10 @@ public abstract partial class BossAgent
     /// <summary>Steps of the death; the screen fades out when this many are left, and back in at this many.</summary>
     public const int DeathSteps = 180, DeathFadeOutStep = 90, DeathFadeInStep = 30;
     public const float DeathBreakScale = 3f;
+    /// <summary>In the last this many seconds of a stun the boss blinks, warning her that it is about to get up.</summary>
+    public const float GetUpWarningTime = 1f;
+    public const float GetUpBlinkRate = 8f;
+    public static readonly Color GetUpWarningTint = new(1f, 0.45f, 0.4f);
 
     // Frame time since the hit effects last played; each boss counts it in its frame step.
     private float sinceHitEffect;
@@ -31,6 +35,21 @@ public abstract partial class BossAgent
         PlayEffect("Damage", Vector3.Zero, false);
         sinceHitEffect = 0f;
         if (sparkScale is { } scale) PlayWorld("damage01", GetPosition(), Vector3.Zero, scale);
+    }
+
+    /// <summary>Her strike takes <paramref name="damage"/> hit points, with the hit-stop and shake of a boss hit.</summary>
+    protected void TakeStrike(int damage)
+    {
+        SetDamage(damage);
+        MainSceneController.Instance?.HitReaction(MainSceneController.BossHitShakeTime, MainSceneController.BossHitStopFrames);
+    }
+
+    /// <summary>Blinks its picture red while <paramref name="stunLeft"/> is within the last second of a stun; plain otherwise.</summary>
+    protected void WarnBeforeGettingUp(float stunLeft)
+    {
+        if (animator?.GetComponent<SpriteRenderer>() is not { } sprite) return;
+        var warning = stunLeft > 0f && stunLeft <= GetUpWarningTime && (int)(stunLeft * GetUpBlinkRate) % 2 == 0;
+        sprite.Color = warning ? GetUpWarningTint : Color.White;
     }
 
     /// <summary>Its last hit point is gone: the death sound, burst and break, and <paramref name="stepsLeft"/> set to a whole death.</summary>

@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>The settings window's language row: 日本語 or English, switched at once and kept for the next start.</summary>
 public sealed partial class SystemManager
 {
-    private const string LanguageRow = "Item3";
+    private const string LanguageRow = "Item5";
     private static readonly string[] LanguageChoices = [Localization.Japanese, Localization.English];
 
     private void ApplyLanguageToWidgets()

@@ -29,6 +29,7 @@ public sealed partial class SystemManager
         SetToggle("Item1-3", "toggleEventView0", c.EventView == 0);
         SetToggle("Item1-3", "toggleEventView1", c.EventView == 1);
         ApplyLanguageToWidgets();
+        ApplyAccessibilityToWidgets();
         // The quality setting is not offered to the player.
         Runtime.Find(ConfigRows + "Item1-1", includeInactive: true)?.SetActive(false);
         FPS.SwitchFPS(c.FPSView == 1);

@@ -38,6 +38,7 @@ public sealed partial class MainSceneController
     public void Boss4Beat()
     {
         isForceWatchStop = true;
+        Celebrate(ClearBannerText);
         SystemManager.UpdateAchievement(Achievement.BOSS4, () => achievement_boss4 = true, false);
         if (GameoverCount == 0) SystemManager.UpdateAchievement(Achievement.NO_CONTINUE, null, false);
         SystemManager.UpdateAchievement(ModeAchievement(Config.Instance?.Mode ?? 0), null, false);

@@ -158,6 +158,9 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         force = Vector3.Zero;
         defaultTextJumpSize = Vector2.Zero;
         isWatchStop = isPause = isDisableTap = isPauseLock = storyInFrame = false;
+        shakeTime = 0f;
+        hitStopFrames = 0;
+        _bossesWon = null;
         _gameOverOpen = _gameOverWindowUp = false;
         GameoverCount = 0;
         ResetGameClear();
@@ -221,10 +224,12 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         var storyHeldInput = StoryHeldInputThisFrame();
         if (isPause) return;
         UpdateLevelObjects();
+        HoldPictureForHitStop();
         eventController?.Frame();
         _player?.Draw();
         foreach (var m in monsters) m.Draw();
         UpdateBossPanel();
+        CelebrateBossesWon();
         DrawUI();
         CheckAchievements();
         if (!isDisableTap && !storyHeldInput) HandleDrag();

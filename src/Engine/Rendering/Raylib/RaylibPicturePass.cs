@@ -57,10 +57,19 @@ internal sealed class RaylibPicturePass : IDisposable
         Raylib.BeginTextureMode(_target);
     }
 
+    /// <summary>Whether the off-screen picture exists at this size.</summary>
+    public bool Fits(int width, int height) => _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height;
+
     /// <summary>Ends the off-screen picture and copies it, graded, to <paramref name="destination"/> (window pixels).</summary>
     public void End(Rectangle destination, PictureSettings picture)
     {
         Raylib.EndTextureMode();
+        Present(destination, picture);
+    }
+
+    /// <summary>Copies the off-screen picture as last drawn, graded, to <paramref name="destination"/> (window pixels).</summary>
+    public void Present(Rectangle destination, PictureSettings picture)
+    {
         var blurReach = Math.Clamp(picture.RadialBlurPower / 100f, 0f, 1f);
         var shader = blurReach > 0f ? _gradeAndBlur ??= new GradeShader(blur: true) : _grade ??= new GradeShader(blur: false);
         Raylib.BeginShaderMode(shader.Shader);

@@ -15,6 +15,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private RaylibTextureCache? _textures;
     private readonly Dictionary<QuadShape, Texture2D> _shapes = new();
     private readonly RaylibPicturePass _picture = new();
+    // The off-screen picture holds the frame a hit-stop shows again.
+    private bool _held;
 
     public void Draw(Runtime runtime, Display display)
     {
@@ -27,12 +29,20 @@ internal sealed class RaylibWorldRenderer : IDisposable
 
         if (!_frame.Picture.IsNeutral)
         {
+            var destination = new Rectangle(x, y, w, h);
+            if (_frame.Picture.HoldPicture && _held && _picture.Fits(w, h))
+            {
+                _picture.Present(destination, _frame.Picture);
+                return;
+            }
             _picture.Begin(w, h);
             Raylib.ClearBackground(ToRaylib(_frame.Camera.Background));
             DrawWorld(runtime);
-            _picture.End(new Rectangle(x, y, w, h), _frame.Picture);
+            _picture.End(destination, _frame.Picture);
+            _held = _frame.Picture.HoldPicture;
             return;
         }
+        _held = false;
         // An ungraded picture goes straight into the window, saving the copy.
         Raylib.BeginScissorMode(x, y, w, h);
         Raylib.ClearBackground(ToRaylib(_frame.Camera.Background));

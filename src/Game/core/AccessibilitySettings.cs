@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Comfort settings kept in a file of their own in the data folder ("Accessibility.json"), so the settings file keeps
+/// its format: flashes turned down to a dark veil, and the screen shake.
+/// </summary>
+public sealed class AccessibilitySettings
+{
+    public const string FileName = "Accessibility.json";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    private static (Runtime Runtime, AccessibilitySettings Settings)? _loaded;
+
+    /// <summary>Full-screen flashes and the boss-encounter slash are drawn as a dark veil instead of white.</summary>
+    public bool ReduceFlashes { get; set; }
+
+    /// <summary>The camera shakes on hits and boss attacks.</summary>
+    public bool ScreenShake { get; set; } = true;
+
+    public static string PathIn(PersistentStorage storage) => Path.Combine(storage.DataPath, FileName);
+
+    /// <summary>The settings of the running engine's data folder, read once per engine.</summary>
+    public static AccessibilitySettings Current
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (_loaded is not { } loaded || loaded.Runtime != runtime) _loaded = loaded = (runtime, Load(PathIn(runtime.Storage), runtime.Log));
+            return loaded.Settings;
+        }
+    }
+
+    private static BackedUpFile<AccessibilitySettings> File(string path, Log log) =>
+        new(path, text => JsonSerializer.Deserialize<AccessibilitySettings>(text, Json), log);
+
+    /// <summary>The saved settings; the defaults when there is no file or it is damaged (kept aside, logged).</summary>
+    public static AccessibilitySettings Load(string path, Log log)
+    {
+        var file = File(path, log);
+        return file.Exists ? file.Read() ?? new AccessibilitySettings() : new AccessibilitySettings();
+    }
+
+    /// <summary>Writes the settings atomically; false (logged) when the disk refuses, leaving the previous file intact.</summary>
+    public bool Save(string path, Log log)
+    {
+        try
+        {
+            File(path, log).Write(JsonSerializer.Serialize(this, Json));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not save {path}: {ex.Message}");
+            return false;
+        }
+    }
+}
