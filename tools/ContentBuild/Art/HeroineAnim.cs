@@ -6,12 +6,16 @@ namespace ContentBuild.Art;
 /// <summary>The heroine's animation states (names as the game's state machine uses them) as an atlas.</summary>
 public static class HeroineAnim
 {
-    public const int PixelsPerUnit = 48;
+    /// <summary>Her body's bottom below its centre (a 1.6-unit-high box), where her feet go.</summary>
+    const double Feet = -0.8;
+
+    /// <summary>Frame side in art units: room for her flung-out poses and their rim.</summary>
+    const float Cell = 2.4f;
 
     public static void Build(BuildContext ctx)
     {
         AnimState S(string name, double fps, bool loop, params Pose[] poses) =>
-            new(name, poses.Select(p => Ink.Cell(2, 2, PixelsPerUnit, c => Heroine.Draw(c, p))).ToList(), fps, loop);
+            new(name, poses.Select(p => CharacterSprite.Frame(Cell, Cell, c => Heroine.Draw(c, p))).ToList(), fps, loop);
         var stand = new Pose();
         var states = new List<AnimState>
         {
@@ -57,7 +61,6 @@ public static class HeroineAnim
                 new Pose { Lean = 14, FrontArm = (-70, -45), BackArm = (125, 110), FrontLeg = (-100, -95), BackLeg = (10, 20), Flow = 75, Eyes = Eyes.Determined, Mouth = Mouth.Open },
                 new Pose { Lean = 10, FrontArm = (-65, -42), BackArm = (118, 105), FrontLeg = (-85, -60), BackLeg = (9, 19), Flow = 70, Eyes = Eyes.Determined, Mouth = Mouth.Grin }),
         };
-        Atlas.Write(ctx, "sprite", "heroine", states, PixelsPerUnit, "left", (0.5, 0.5));
-        foreach (var s in states) foreach (var f in s.Frames) f.Dispose();
+        CharacterSprite.WriteStanding(ctx, "heroine", Feet, states);
     }
 }
