@@ -5,7 +5,7 @@ using SkiaSharp;
 
 namespace ContentBuild.Tests;
 
-/// <summary>The heroine's and the monsters' atlases: drawn larger than their bodies, sharp in a large window, feet on the ground.</summary>
+/// <summary>The atlases of the heroine, the monsters and the bosses: larger than their bodies, sharp in a large window, feet on the ground.</summary>
 public class CharacterSpriteTests
 {
     /// <summary>A 2048-pixel-tall window shows the 24-unit-high view at this many pixels per world unit.</summary>
@@ -14,20 +14,28 @@ public class CharacterSpriteTests
     public static TheoryData<string> Characters() =>
         ["heroine", "skeleton", "skeleton2", "skeleton3", "skeleton_sword", "whitehead", "cornrabbit", "eagle", "flower"];
 
+    public static TheoryData<string> CharactersAndBosses() =>
+        ["heroine", "skeleton", "skeleton2", "skeleton3", "skeleton_sword", "whitehead", "cornrabbit", "eagle", "flower",
+         "boss1", "boss2", "boss2_arm", "boss3", "boss4"];
+
     static Atlas.AtlasJson Read(string name) =>
         JsonSerializer.Deserialize<Atlas.AtlasJson>(File.ReadAllText(Path.Combine(Repo.Content, "art", "atlas", name + ".json")),
             new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
 
     [Theory]
     [MemberData(nameof(Characters))]
-    public void Characters_are_drawn_at_least_half_again_larger_with_a_pixel_for_every_screen_pixel_of_a_large_window(string name)
+    public void The_heroine_and_the_monsters_are_drawn_at_least_half_again_larger_than_their_art(string name) =>
+        Assert.True(Read(name).DrawScale >= 1.5, $"draw scale {Read(name).DrawScale}");
+
+    [Theory]
+    [MemberData(nameof(CharactersAndBosses))]
+    public void Figures_have_a_texture_pixel_for_every_screen_pixel_of_a_2048_pixel_tall_window(string name)
     {
         var atlas = Read(name);
 
-        Assert.True(atlas.DrawScale >= 1.5, $"draw scale {atlas.DrawScale}");
         // Texture pixels per world unit on screen: no soft upscaling at 2048 pixels tall.
-        Assert.True(atlas.PixelsPerUnit / atlas.DrawScale!.Value >= LargeWindowPixelsPerUnit - 1,
-            $"{atlas.PixelsPerUnit} px per unit drawn {atlas.DrawScale}x");
+        Assert.True(atlas.PixelsPerUnit / (atlas.DrawScale ?? 1) >= LargeWindowPixelsPerUnit - 1,
+            $"{atlas.PixelsPerUnit} px per unit drawn {atlas.DrawScale ?? 1}x");
         Assert.True(atlas.Width <= Atlas.MaxSide && atlas.Height <= Atlas.MaxSide, $"{atlas.Width} x {atlas.Height}");
     }
 
