@@ -53,23 +53,29 @@ public class CharacterSpriteTests
 
     [Theory]
     [MemberData(nameof(StandingFigures))]
-    public void The_lowest_ink_of_a_standing_pose_meets_the_bottom_of_the_body(string name, string file, string objectName)
+    public void Standing_poses_meet_the_bottom_of_the_body_and_no_pose_sinks_below_it(string name, string file, string objectName)
     {
         var atlas = Read(name);
         var bodyBottom = BodyBottom(file, objectName);
         using var image = SKBitmap.Decode(Path.Combine(Repo.Content, "art", "atlas", atlas.Image));
-        var scale = atlas.DrawScale ?? 1;
+        var standing = atlas.States["Stand"].Frames.ToHashSet();
 
-        foreach (var index in atlas.States["Stand"].Frames)
+        for (var index = 0; index < atlas.Frames.Length; index++)
         {
             var f = atlas.Frames[index];
-            var lowest = LowestSolidRow(image, f);
-            // The row's lower edge as a fraction of the frame from its bottom, then in world units from the object.
-            var fromBottom = (double)(f.H - 1 - lowest) / f.H;
-            var feet = (fromBottom - atlas.PivotY) * f.H / atlas.PixelsPerUnit * scale;
-            // The bob of a standing loop may lift a frame a little; none sinks into the ground.
-            Assert.True(feet >= bodyBottom - 0.015 && feet <= bodyBottom + 0.06, $"{f.Name}: feet at {feet:0.000}, body bottom at {bodyBottom:0.000}");
+            var feet = LowestInk(image, f, atlas);
+            Assert.True(feet >= bodyBottom - 0.03, $"{f.Name}: lowest ink at {feet:0.000}, below the body bottom at {bodyBottom:0.000}");
+            // The bob of a standing loop may lift a frame a little.
+            if (standing.Contains(index))
+                Assert.True(feet <= bodyBottom + 0.06, $"{f.Name}: feet at {feet:0.000}, above the body bottom at {bodyBottom:0.000}");
         }
+    }
+
+    /// <summary>The lower edge of a frame's lowest solid row, in world units from the object's position.</summary>
+    static double LowestInk(SKBitmap image, Atlas.FrameJson f, Atlas.AtlasJson atlas)
+    {
+        var fromBottom = (double)(f.H - 1 - LowestSolidRow(image, f)) / f.H;
+        return (fromBottom - atlas.PivotY) * f.H / atlas.PixelsPerUnit * (atlas.DrawScale ?? 1);
     }
 
     static int LowestSolidRow(SKBitmap image, Atlas.FrameJson f)

@@ -50,7 +50,7 @@ public static class HeroineAnim
             S("GameOver", 6, false,
                 new Pose { Lean = 40, FrontArm = (-160, -150), BackArm = (150, 160), FrontLeg = (-25, -5), BackLeg = (25, 40), Flow = 150, Eyes = Eyes.Wince, Mouth = Mouth.Open },
                 new Pose { Lean = 70, X = -0.3f, Y = 0.16f, FrontArm = (-170, -160), BackArm = (140, 150), FrontLeg = (-40, -20), BackLeg = (15, 30), Flow = 170, Eyes = Eyes.Closed, Mouth = Mouth.Open },
-                new Pose { Lean = 90, X = -0.35f, Y = 0.3f, FrontArm = (-60, -40), BackArm = (60, 40), FrontLeg = (-10, -5), BackLeg = (5, 10), Flow = 180, Eyes = Eyes.Closed, Mouth = Mouth.Frown }),
+                new Pose { Lean = 90, X = -0.35f, Y = 0.15f, FrontArm = (-60, -40), BackArm = (60, 40), FrontLeg = (-10, -5), BackLeg = (5, 10), Flow = 180, Eyes = Eyes.Closed, Mouth = Mouth.Frown }),
             S("Pray", 4, true, Enumerable.Range(0, 3).Select(i => new Pose
             {
                 Y = 0.14f, FrontArm = (-40, -155), BackArm = (-28, -162), FrontLeg = (-85, 0), BackLeg = (10, 95),

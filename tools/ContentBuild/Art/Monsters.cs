@@ -24,8 +24,8 @@ public static class Monsters
             S("Attack", 10, false, 3, (c, i) => Skeleton(c, 0, i, Hex("#d2384a"), true, false))]);
         CharacterSprite.WriteStanding(ctx, "skeleton3", Bottom(1.6), [
             S("Stand", 4, true, 2, (c, i) => Skeleton(c, i * 0.02f, 0, Hex("#3f6fd0"), false, true)),
-            S("PreAttack", 8, true, 2, (c, i) => { c.Translate(0.1f, 0.05f); c.RotateDegrees(8, 0, 0.7f); Skeleton(c, i * 0.02f, 0, Hex("#3f6fd0"), false, true); }),
-            S("Attack", 10, true, 2, (c, i) => { c.RotateDegrees(-18, 0, 0.7f); Skeleton(c, i * 0.03f, 2, Hex("#3f6fd0"), false, true); })]);
+            S("PreAttack", 8, true, 2, (c, i) => { c.Translate(0.1f, 0.02f); c.RotateDegrees(8, 0, 0.7f); Skeleton(c, i * 0.02f, 0, Hex("#3f6fd0"), false, true); }),
+            S("Attack", 10, true, 2, (c, i) => { c.Translate(0, -0.05f); c.RotateDegrees(-18, 0, 0.7f); Skeleton(c, i * 0.03f, 2, Hex("#3f6fd0"), false, true); })]);
         CharacterSprite.WriteFlying(ctx, "skeleton_sword", [S("Stand", 1, true, 1, (c, _) => { c.RotateDegrees(-90); Sword(c, new SKPoint(0, 0.45f), 180, 0.9f, Rust); })]);
         CharacterSprite.WriteStanding(ctx, "whitehead", Bottom(1.4), [
             S("Stand", 4, true, 2, (c, i) => WhiteHead(c, i == 0 ? 1f : 0.94f)),
