@@ -32,7 +32,7 @@ public static class Rim
         using var flat = Ink.Silhouette(art, color.WithAlpha(255));
         return Png.Draw(art.Width, art.Height, c =>
         {
-            using var paint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(color, SKBlendMode.SrcIn) };
+            // Stamps overlap; the layer takes the colour's own alpha once, over their union.
             using var layerPaint = new SKPaint { Color = SKColors.White.WithAlpha(color.Alpha) };
             c.SaveLayer(layerPaint);
             const int Directions = 24;
