@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using ContentBuild.Build;
 using SkiaSharp;
 
@@ -8,27 +9,34 @@ public sealed record AnimState(string Name, IReadOnlyList<SKBitmap> Frames, doub
 
 /// <summary>
 /// Packs the frames of a sprite's animation states into one texture and writes it with a JSON description:
-/// frame rectangles in pixels, the pivot (the point placed at the object's position, in pixels from the frame's
-/// top-left), pixels per world unit, the facing of the unmirrored picture, and per state the frame indices,
-/// frames per second and looping.
+/// frame rectangles in pixels, the pivot (the point placed at the object's position, as a fraction of the frame from
+/// its bottom-left), pixels per unit, the draw scale (left out when 1), the facing of the unmirrored picture, and per
+/// state the frame indices, frames per second and looping.
 /// </summary>
 public static class Atlas
 {
     private const int Padding = 2;
+    /// <summary>The largest texture side the game's renderer is sure to take.</summary>
+    public const int MaxSide = 4096;
 
     public sealed record FrameJson(string Name, int X, int Y, int W, int H);
     public sealed record StateJson(int[] Frames, double Fps, bool Loop);
     public sealed record AtlasJson(string Image, int Width, int Height, int PixelsPerUnit, string Facing,
-        double PivotX, double PivotY, FrameJson[] Frames, SortedDictionary<string, StateJson> States);
+        double PivotX, double PivotY, FrameJson[] Frames, SortedDictionary<string, StateJson> States,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] double? DrawScale = null);
 
     /// <param name="pivot">Pivot as a fraction of the frame size (0.5, 0.5 is the centre).</param>
+    /// <param name="drawScale">How much larger than its pixels at <paramref name="pixelsPerUnit"/> the game draws a frame.</param>
     public static void Write(BuildContext ctx, string kind, string name, IReadOnlyList<AnimState> states, int pixelsPerUnit,
-        string facing, (double X, double Y) pivot)
+        string facing, (double X, double Y) pivot, double drawScale = 1)
     {
         var all = states.SelectMany(s => s.Frames.Select((f, i) => (State: s.Name, Index: i, Bitmap: f))).ToList();
         var width = 256;
-        while (width < 2048 && ShelfHeight(all.Select(a => a.Bitmap), width) > width * 2) width *= 2;
+        // Every frame must fit a shelf beside its padding.
+        while (width < MaxSide && all.Any(a => a.Bitmap.Width + 2 * Padding > width)) width *= 2;
+        while (width < MaxSide && ShelfHeight(all.Select(a => a.Bitmap), width) > width * 2) width *= 2;
         var places = Pack(all.Select(a => a.Bitmap).ToList(), width, out var height);
+        if (height > MaxSide) throw new InvalidOperationException($"Atlas '{name}' needs {width} x {height} pixels, more than {MaxSide} a side.");
         using var sheet = Png.New(width, height);
         using (var c = new SKCanvas(sheet))
             for (var i = 0; i < all.Count; i++) c.DrawBitmap(all[i].Bitmap, places[i].X, places[i].Y);
@@ -43,7 +51,8 @@ public static class Atlas
         }
         var path = $"art/atlas/{name}";
         ctx.Write(path + ".png", Png.Encode(sheet));
-        ctx.WriteJson(path + ".json", new AtlasJson(name + ".png", width, height, pixelsPerUnit, facing, pivot.X, pivot.Y, frames, stateJson));
+        ctx.WriteJson(path + ".json", new AtlasJson(name + ".png", width, height, pixelsPerUnit, facing, pivot.X, pivot.Y, frames, stateJson,
+            drawScale == 1 ? null : drawScale));
         ctx.Manifest.Add(kind, name, path + ".json");
         ctx.WriteSheet($"atlas-{name}.png", Png.Encode(ContactSheet.OfStates(name, states)));
     }

@@ -7,10 +7,16 @@ namespace ContentBuild.Art;
 /// <summary>The four bosses (facing left): a spiked roller, a four-armed plant, an ice swordsman and the floating sovereign.</summary>
 public static class Bosses
 {
-    public const int Ppu = 48;
+    /// <summary>Sharp in a 2048-pixel-tall window (about 85 screen pixels per unit there); bosses are drawn at their art's size.</summary>
+    public const int Ppu = 96;
 
+    /// <summary>A state of ringed frames (<see cref="Rim"/>), so the boss stands out from its arena.</summary>
     static AnimState S(string name, double fps, bool loop, float size, int count, Action<SKCanvas, int> draw) =>
-        new(name, Enumerable.Range(0, count).Select(i => Cell(size, size, Ppu, c => draw(c, i))).ToList(), fps, loop);
+        new(name, Enumerable.Range(0, count).Select(i =>
+        {
+            using var art = Cell(size, size, Ppu, c => draw(c, i));
+            return Rim.Around(art, Ppu);
+        }).ToList(), fps, loop);
 
     public static void Build(BuildContext ctx)
     {
@@ -25,23 +31,26 @@ public static class Bosses
             S("Wait", 4, true, 5, 2, (c, i) => Boss2(c, 1, i * 4 - 2, 0)),
             S("Attack", 8, false, 5, 2, (c, i) => Boss2(c, 1, -8, 0.6f + i * 0.4f)),
             S("Dead", 1, false, 5, 1, (c, _) => Boss2(c, 0.75f, 25, -1))]);
-        Write(ctx, "boss2_arm", [S("Stand", 1, true, 5, 1, (c, _) => Boss2Arm(c))]);
+        // The vine is laid end to end in segments: a rim would mark every joint.
+        Write(ctx, "boss2_arm", [new("Stand", [Cell(5, 5, Ppu, Boss2Arm)], 1, true)]);
+        // A frame roomier than the knight, for his sword at full reach.
         Write(ctx, "boss3", [
-            S("Wait", 4, true, 5, 2, (c, i) => Boss3(c, new Knight { Bob = i * 0.03f })),
-            S("Slide", 10, true, 5, 2, (c, i) => Boss3(c, new Knight { Lean = -25, Crouch = 0.35f, Sword = 70 + i * 5, Arm = 60 })),
-            S("Attack1", 12, false, 5, 3, (c, i) => Boss3(c, new Knight { Lean = -8, Sword = new[] { 200f, -120, -60 }[i], Arm = new[] { 170f, -110, -60 }[i] })),
-            S("Attack2", 10, false, 5, 3, (c, i) => Boss3(c, new Knight { Lean = new[] { 10f, -10, -20 }[i], Sword = new[] { 170f, -150, -30 }[i], Arm = new[] { 160f, -150, -40 }[i], Crouch = i * 0.1f })),
-            S("Damage", 8, true, 5, 2, (c, i) => Boss3(c, new Knight { Lean = 15 + i * 4, Sword = 120, Arm = 110, Hurt = true })),
-            S("Dead", 1, false, 5, 1, (c, _) => Boss3(c, new Knight { Lean = 20, Crouch = 0.6f, Sword = 10, Arm = 20, Hurt = true }))]);
+            S("Wait", 4, true, 6, 2, (c, i) => Boss3(c, new Knight { Bob = i * 0.03f })),
+            S("Slide", 10, true, 6, 2, (c, i) => Boss3(c, new Knight { Lean = -25, Crouch = 0.35f, Sword = 70 + i * 5, Arm = 60 })),
+            S("Attack1", 12, false, 6, 3, (c, i) => Boss3(c, new Knight { Lean = -8, Sword = new[] { 200f, -120, -60 }[i], Arm = new[] { 170f, -110, -60 }[i] })),
+            S("Attack2", 10, false, 6, 3, (c, i) => Boss3(c, new Knight { Lean = new[] { 10f, -10, -20 }[i], Sword = new[] { 170f, -150, -30 }[i], Arm = new[] { 160f, -150, -40 }[i], Crouch = i * 0.1f })),
+            S("Damage", 8, true, 6, 2, (c, i) => Boss3(c, new Knight { Lean = 15 + i * 4, Sword = 120, Arm = 110, Hurt = true })),
+            S("Dead", 1, false, 6, 1, (c, _) => Boss3(c, new Knight { Lean = 20, Crouch = 0.6f, Sword = 10, Arm = 20, Hurt = true }))]);
+        // Roomy enough for the spread wings.
         Write(ctx, "boss4", [
-            S("Idle", 6, true, 6, 3, (c, i) => Boss4(c, false, MathF.Sin(i * 2.1f) * 0.08f, 0, 0)),
-            S("Idle2", 6, true, 6, 3, (c, i) => Boss4(c, true, MathF.Sin(i * 2.1f) * 0.08f, 0, 0)),
-            S("Fire", 8, true, 6, 2, (c, i) => Boss4(c, false, 0, 1, i)),
-            S("Fire2", 8, true, 6, 2, (c, i) => Boss4(c, true, 0, 1, i)),
-            S("Attack", 10, true, 6, 2, (c, i) => { c.RotateDegrees(-20); Boss4(c, false, 0, 2, i); }),
-            S("Attack2", 10, true, 6, 2, (c, i) => { c.RotateDegrees(-20); Boss4(c, true, 0, 2, i); }),
-            S("Damage", 8, true, 6, 2, (c, i) => { c.RotateDegrees(8 + i * 4); Boss4(c, false, 0, 3, i); }),
-            S("Death", 4, false, 6, 3, (c, i) => { c.Translate(0, i * 0.3f); Boss4(c, true, 0, 3, i); })]);
+            S("Idle", 6, true, 7, 3, (c, i) => Boss4(c, false, MathF.Sin(i * 2.1f) * 0.08f, 0, 0)),
+            S("Idle2", 6, true, 7, 3, (c, i) => Boss4(c, true, MathF.Sin(i * 2.1f) * 0.08f, 0, 0)),
+            S("Fire", 8, true, 7, 2, (c, i) => Boss4(c, false, 0, 1, i)),
+            S("Fire2", 8, true, 7, 2, (c, i) => Boss4(c, true, 0, 1, i)),
+            S("Attack", 10, true, 7, 2, (c, i) => { c.RotateDegrees(-20); Boss4(c, false, 0, 2, i); }),
+            S("Attack2", 10, true, 7, 2, (c, i) => { c.RotateDegrees(-20); Boss4(c, true, 0, 2, i); }),
+            S("Damage", 8, true, 7, 2, (c, i) => { c.RotateDegrees(8 + i * 4); Boss4(c, false, 0, 3, i); }),
+            S("Death", 4, false, 7, 3, (c, i) => { c.Translate(0, i * 0.3f); Boss4(c, true, 0, 3, i); })]);
     }
 
     static void Write(BuildContext ctx, string name, List<AnimState> states)

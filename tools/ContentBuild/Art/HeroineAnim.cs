@@ -6,12 +6,16 @@ namespace ContentBuild.Art;
 /// <summary>The heroine's animation states (names as the game's state machine uses them) as an atlas.</summary>
 public static class HeroineAnim
 {
-    public const int PixelsPerUnit = 48;
+    /// <summary>Her body's bottom below its centre (a 1.6-unit-high box), where her feet go.</summary>
+    const double Feet = -0.8;
+
+    /// <summary>Frame side in art units: room for her flung-out poses and their rim.</summary>
+    const float Cell = 2.4f;
 
     public static void Build(BuildContext ctx)
     {
         AnimState S(string name, double fps, bool loop, params Pose[] poses) =>
-            new(name, poses.Select(p => Ink.Cell(2, 2, PixelsPerUnit, c => Heroine.Draw(c, p))).ToList(), fps, loop);
+            new(name, poses.Select(p => CharacterSprite.Frame(Cell, Cell, c => Heroine.Draw(c, p))).ToList(), fps, loop);
         var stand = new Pose();
         var states = new List<AnimState>
         {
@@ -46,7 +50,7 @@ public static class HeroineAnim
             S("GameOver", 6, false,
                 new Pose { Lean = 40, FrontArm = (-160, -150), BackArm = (150, 160), FrontLeg = (-25, -5), BackLeg = (25, 40), Flow = 150, Eyes = Eyes.Wince, Mouth = Mouth.Open },
                 new Pose { Lean = 70, X = -0.3f, Y = 0.16f, FrontArm = (-170, -160), BackArm = (140, 150), FrontLeg = (-40, -20), BackLeg = (15, 30), Flow = 170, Eyes = Eyes.Closed, Mouth = Mouth.Open },
-                new Pose { Lean = 90, X = -0.35f, Y = 0.3f, FrontArm = (-60, -40), BackArm = (60, 40), FrontLeg = (-10, -5), BackLeg = (5, 10), Flow = 180, Eyes = Eyes.Closed, Mouth = Mouth.Frown }),
+                new Pose { Lean = 90, X = -0.35f, Y = 0.15f, FrontArm = (-60, -40), BackArm = (60, 40), FrontLeg = (-10, -5), BackLeg = (5, 10), Flow = 180, Eyes = Eyes.Closed, Mouth = Mouth.Frown }),
             S("Pray", 4, true, Enumerable.Range(0, 3).Select(i => new Pose
             {
                 Y = 0.14f, FrontArm = (-40, -155), BackArm = (-28, -162), FrontLeg = (-85, 0), BackLeg = (10, 95),
@@ -57,7 +61,6 @@ public static class HeroineAnim
                 new Pose { Lean = 14, FrontArm = (-70, -45), BackArm = (125, 110), FrontLeg = (-100, -95), BackLeg = (10, 20), Flow = 75, Eyes = Eyes.Determined, Mouth = Mouth.Open },
                 new Pose { Lean = 10, FrontArm = (-65, -42), BackArm = (118, 105), FrontLeg = (-85, -60), BackLeg = (9, 19), Flow = 70, Eyes = Eyes.Determined, Mouth = Mouth.Grin }),
         };
-        Atlas.Write(ctx, "sprite", "heroine", states, PixelsPerUnit, "left", (0.5, 0.5));
-        foreach (var s in states) foreach (var f in s.Frames) f.Dispose();
+        CharacterSprite.WriteStanding(ctx, "heroine", Feet, states);
     }
 }

@@ -4,52 +4,50 @@ using static ContentBuild.Art.Ink;
 
 namespace ContentBuild.Art;
 
-/// <summary>The seven regular monsters (facing left, 2 x 2 world units per frame) and the circling sword.</summary>
+/// <summary>The seven regular monsters (facing left, drawn in about 2 x 2 art units) and the circling sword.</summary>
 public static class Monsters
 {
-    public const int Ppu = 48;
+    /// <summary>Frame side in art units: room for swung swords, spread wings and the rim.</summary>
+    const float Cell = 2.4f;
     static readonly SKColor Bone = Hex("#f3ecd9"), Rust = Hex("#b86a3c"), Steel = Hex("#c9d3e0"), EyeRed = Hex("#ff4a5a");
 
     static AnimState S(string name, double fps, bool loop, int count, Action<SKCanvas, int> draw) =>
-        new(name, Enumerable.Range(0, count).Select(i => Cell(2, 2, Ppu, c => draw(c, i))).ToList(), fps, loop);
+        new(name, Enumerable.Range(0, count).Select(i => CharacterSprite.Frame(Cell, Cell, c => draw(c, i))).ToList(), fps, loop);
 
     public static void Build(BuildContext ctx)
     {
-        Write(ctx, "skeleton", [
+        CharacterSprite.WriteStanding(ctx, "skeleton", Bottom(1.6), [
             S("Stand", 4, true, 2, (c, i) => Skeleton(c, i * 0.02f, 0, null, false, false)),
             S("Attack", 10, false, 3, (c, i) => Skeleton(c, 0, i, null, false, false))]);
-        Write(ctx, "skeleton2", [
+        CharacterSprite.WriteStanding(ctx, "skeleton2", Bottom(1.6), [
             S("Stand", 4, true, 2, (c, i) => Skeleton(c, i * 0.02f, 0, Hex("#d2384a"), true, false)),
             S("Attack", 10, false, 3, (c, i) => Skeleton(c, 0, i, Hex("#d2384a"), true, false))]);
-        Write(ctx, "skeleton3", [
+        CharacterSprite.WriteStanding(ctx, "skeleton3", Bottom(1.6), [
             S("Stand", 4, true, 2, (c, i) => Skeleton(c, i * 0.02f, 0, Hex("#3f6fd0"), false, true)),
-            S("PreAttack", 8, true, 2, (c, i) => { c.Translate(0.1f, 0.05f); c.RotateDegrees(8, 0, 0.7f); Skeleton(c, i * 0.02f, 0, Hex("#3f6fd0"), false, true); }),
-            S("Attack", 10, true, 2, (c, i) => { c.RotateDegrees(-18, 0, 0.7f); Skeleton(c, i * 0.03f, 2, Hex("#3f6fd0"), false, true); })]);
-        Write(ctx, "skeleton_sword", [S("Stand", 1, true, 1, (c, _) => { c.RotateDegrees(-90); Sword(c, new SKPoint(0, 0.45f), 180, 0.9f, Rust); })]);
-        Write(ctx, "whitehead", [
+            S("PreAttack", 8, true, 2, (c, i) => { c.Translate(0.1f, 0.02f); c.RotateDegrees(8, 0, 0.7f); Skeleton(c, i * 0.02f, 0, Hex("#3f6fd0"), false, true); }),
+            S("Attack", 10, true, 2, (c, i) => { c.Translate(0, -0.05f); c.RotateDegrees(-18, 0, 0.7f); Skeleton(c, i * 0.03f, 2, Hex("#3f6fd0"), false, true); })]);
+        CharacterSprite.WriteFlying(ctx, "skeleton_sword", [S("Stand", 1, true, 1, (c, _) => { c.RotateDegrees(-90); Sword(c, new SKPoint(0, 0.45f), 180, 0.9f, Rust); })]);
+        CharacterSprite.WriteStanding(ctx, "whitehead", Bottom(1.4), [
             S("Stand", 4, true, 2, (c, i) => WhiteHead(c, i == 0 ? 1f : 0.94f)),
             S("Attack", 8, false, 2, (c, i) => WhiteHead(c, i == 0 ? 1.12f : 1.06f))]);
-        Write(ctx, "cornrabbit", [
+        CharacterSprite.WriteStanding(ctx, "cornrabbit", Bottom(1.3), [
             S("Stand", 4, true, 2, (c, i) => Rabbit(c, 0, i * 4)),
             S("PreAttack", 8, false, 1, (c, _) => Rabbit(c, 1, 0)),
             S("Attack", 10, true, 2, (c, i) => Rabbit(c, 2, i * 6))]);
-        Write(ctx, "eagle", [
+        CharacterSprite.WriteFlying(ctx, "eagle", [
             S("Idle", 8, true, 3, (c, i) => Eagle(c, 0, new[] { -40f, 10f, 40f }[i])),
             S("PreAttack", 8, true, 2, (c, i) => Eagle(c, 0, -55 - i * 8)),
             S("Attack", 12, true, 2, (c, i) => Eagle(c, -25, 60 + i * 6)),
             S("AttackEnd", 6, false, 1, (c, _) => Eagle(c, 0, 20))]);
-        Write(ctx, "flower", [
+        CharacterSprite.WriteStanding(ctx, "flower", Bottom(1.4), [
             S("Stand", 4, true, 2, (c, i) => Flower(c, i * 4 - 2, 0, false)),
             S("Attack", 8, false, 2, (c, i) => Flower(c, 0, 0.4f + i * 0.3f, false)),
             S("AttackNext", 10, true, 2, (c, i) => Flower(c, i * 2 - 1, 1, true)),
             S("AttackEnd", 10, false, 2, (c, i) => Flower(c, 6 - i * 6, 1 - i * 0.5f, false))]);
     }
 
-    static void Write(BuildContext ctx, string name, List<AnimState> states)
-    {
-        Atlas.Write(ctx, "sprite", name, states, Ppu, "left", (0.5, 0.5));
-        foreach (var s in states) foreach (var f in s.Frames) f.Dispose();
-    }
+    /// <summary>Where a standing monster's feet go: the bottom of its body box of that height (the prefab's).</summary>
+    static double Bottom(double bodyHeight) => -bodyHeight / 2;
 
     static void Skull(SKCanvas c, float x, float y, float r)
     {
@@ -194,6 +192,8 @@ public static class Monsters
     static void Flower(SKCanvas c, float sway, float open, bool glow)
     {
         var stem = Hex("#3f9a4a");
+        // The pot's foot sits on the bottom of the flower's 1.4-unit body.
+        c.Translate(0, -0.15f);
         using (var pot = Blob(-0.3f, 0.5f, 0.3f, 0.5f, 0.22f, 0.8f, -0.22f, 0.8f)) Shape(c, pot, Hex("#5a8a3a"));
         var head = At(new SKPoint(0, 0.55f), 180 + sway, 0.65f);
         using (var s = Stroke(Line, 0.11f)) c.DrawLine(0, 0.55f, head.X, head.Y, s);

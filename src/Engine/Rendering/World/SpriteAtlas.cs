@@ -7,16 +7,19 @@ namespace Engine;
 
 /// <summary>
 /// Named frames packed into one picture: content/art/atlas/{name}.json beside its PNG, with
-/// {"image", "pixelsPerUnit", "pivotX", "pivotY", "frames": [{"name", "x", "y", "w", "h"}]}.
+/// {"image", "pixelsPerUnit", "drawScale", "pivotX", "pivotY", "frames": [{"name", "x", "y", "w", "h"}]}.
+/// A frame is drawn at its pixels over pixelsPerUnit times drawScale (default 1) about the pivot, so art can be
+/// shown larger than the body it stands for without touching the physics.
 /// </summary>
 public sealed class SpriteAtlas
 {
     private static readonly ConditionalWeakTable<ContentStore, ConcurrentDictionary<string, SpriteAtlas>> Cache = new();
 
-    private SpriteAtlas(string texture, float pixelsPerUnit, Vector2 pivot, Dictionary<string, Vector4> frames)
+    private SpriteAtlas(string texture, float pixelsPerUnit, float drawScale, Vector2 pivot, Dictionary<string, Vector4> frames)
     {
         Texture = texture;
         PixelsPerUnit = pixelsPerUnit;
+        DrawScale = drawScale;
         Pivot = pivot;
         Frames = frames;
     }
@@ -24,6 +27,8 @@ public sealed class SpriteAtlas
     /// <summary>Content path of the picture.</summary>
     public string Texture { get; }
     public float PixelsPerUnit { get; }
+    /// <summary>How much larger than its pixels at <see cref="PixelsPerUnit"/> a frame is drawn.</summary>
+    public float DrawScale { get; }
     public Vector2 Pivot { get; }
     /// <summary>Frame rectangles (x, y, width, height) in pixels from the picture's top-left corner.</summary>
     public IReadOnlyDictionary<string, Vector4> Frames { get; }
@@ -41,7 +46,9 @@ public sealed class SpriteAtlas
         foreach (var f in root.GetProperty("frames").EnumerateArray())
             frames[f.GetProperty("name").GetString()!] = new Vector4(f.GetProperty("x").GetSingle(), f.GetProperty("y").GetSingle(), f.GetProperty("w").GetSingle(), f.GetProperty("h").GetSingle());
         var pivot = new Vector2(root.TryGetProperty("pivotX", out var px) ? px.GetSingle() : 0.5f, root.TryGetProperty("pivotY", out var py) ? py.GetSingle() : 0.5f);
-        return new SpriteAtlas("art/atlas/" + root.GetProperty("image").GetString(), root.GetProperty("pixelsPerUnit").GetSingle(), pivot, frames);
+        var drawScale = root.TryGetProperty("drawScale", out var ds) ? ds.GetSingle() : 1f;
+        if (!(drawScale > 0f)) throw new InvalidDataException($"Sprite atlas '{name}' ({path}) has drawScale {drawScale}; it must be above 0.");
+        return new SpriteAtlas("art/atlas/" + root.GetProperty("image").GetString(), root.GetProperty("pixelsPerUnit").GetSingle(), drawScale, pivot, frames);
     }
 }
 
@@ -78,7 +85,7 @@ public sealed class AtlasSprite : Component
         _shown = frame;
         sprite.Texture = _atlas.Texture;
         sprite.SourceRect = rect;
-        sprite.Size = new Vector2(rect.Z, rect.W) / _atlas.PixelsPerUnit;
+        sprite.Size = new Vector2(rect.Z, rect.W) / _atlas.PixelsPerUnit * _atlas.DrawScale;
         sprite.Pivot = _atlas.Pivot;
     }
 }
