@@ -7,6 +7,6 @@ public sealed partial class MainSceneController
     {
         if (_player is null || mainCamera is null) return;
         var t = mainCamera.Transform;
-        t.Position = CameraRule.Next(_player.GetPosition(), t.Position, _player.boss3Event, _player.cameraRate, _player.cameraOffset, shakeTime);
+        t.Position = CameraRule.Next(_player.GetPosition(), t.Position, _player.cameraRate, _player.cameraOffset, shakeTime);
     }
 }
