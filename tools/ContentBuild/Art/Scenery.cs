@@ -38,6 +38,7 @@ public static class Scenery
         set.Add("sky_normal", 256, 384, c => ArenaSky(c, Hex("#173a8f"), Hex("#8fc2ff"), Hex("#ffe2a0"), 11));
         set.Add("sky_danger", 256, 384, c => ArenaSky(c, Hex("#24081f"), Hex("#a3243f"), Hex("#ff7a4a"), 12));
         set.Add("ice_floor", 80, 16, IceFloor, 3);
+        set.Add("boss1_hall", ArenaWalls.HallWidth, ArenaWalls.HallHeight, ArenaWalls.Hall);
         set.Add("mist", 256, 128, Mist);
         set.Add("godray", 96, 384, GodRay);
         set.Add("gradation_diagonal", 128, 192, c => Gradation(c, 128, 192, (x, y) => (x / 128f + y / 192f) / 2));
