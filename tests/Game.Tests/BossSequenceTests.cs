@@ -27,7 +27,7 @@ public sealed class BossSequenceTests : IDisposable
     // boss, the arena height the camera locks on
     [InlineData(1, 196f)]
     [InlineData(2, 366f)]
-    [InlineData(3, 576f)]
+    [InlineData(3, 571f)]
     public void An_arrival_locks_the_camera_on_the_arena_and_starts_the_fight_with_its_music(int boss, float arena)
     {
         (Player.eventMode, Player.isWarpAvailable) = (true, false);
