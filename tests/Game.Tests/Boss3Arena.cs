@@ -10,7 +10,7 @@ public sealed class Boss3Arena : IDisposable
 {
     /// <summary>Above the arena floor, clear of the sword, the icicle lanes and the falling block.</summary>
     public static readonly Vector3 SafeSpot = new(-2.2f, 575f, 0f);
-    public const float LeftWallInside = -10f, RightWallInside = 13f;
+    public const float LeftWallInside = -9f, RightWallInside = 13f;
 
     public Boss3Arena(int hp = 5)
     {

@@ -25,9 +25,9 @@ public sealed class BossSequenceTests : IDisposable
 
     [Theory]
     // boss, the arena height the camera locks on
-    [InlineData(1, 200f)]
+    [InlineData(1, 196f)]
     [InlineData(2, 366f)]
-    [InlineData(3, 576f)]
+    [InlineData(3, 571f)]
     public void An_arrival_locks_the_camera_on_the_arena_and_starts_the_fight_with_its_music(int boss, float arena)
     {
         (Player.eventMode, Player.isWarpAvailable) = (true, false);
@@ -45,7 +45,7 @@ public sealed class BossSequenceTests : IDisposable
     public void Entering_the_arena_floor_again_after_the_arrival_only_extends_a_fall_after_a_fatal_hit(bool dead, float falling)
     {
         Player.BossEvent1_2();
-        Assert.Equal((1, 1, true, 200f, "BGM03"), (Player.boss1State, Player.boss1Event, Player.cameraFixed, Player.cameraOffset, Music));
+        Assert.Equal((1, 1, true, 196f, "BGM03"), (Player.boss1State, Player.boss1Event, Player.cameraFixed, Player.cameraOffset, Music));
         Assert.True(Player.isRightDir);
 
         // Changed since, so a second arrival would show.

@@ -71,6 +71,7 @@ public sealed class ContinueRecordTests : IDisposable
     }
 
     [Theory]
+    [InlineData(5, 300, 40, 3, 0, 0, 300, "continue_state=5")]
     [InlineData(9, 300, 40, 3, 0, 0, 300, "continue_state=9")]
     [InlineData(-1, 300, 40, 3, 0, 0, 300, "continue_state=-1")]
     [InlineData(2, -500, 40, 3, 0, 0, -500, "continue_time=-500")]
@@ -103,6 +104,8 @@ public sealed class ContinueRecordTests : IDisposable
 
     [Theory]
     [InlineData(3, 59999, 9998, 11, 2, 9998, 59999)]
+    // the checkpoint half-way up stage 1
+    [InlineData(4, 61, 14, 3, 0, 0, 61)]
     [InlineData(1, 0, 0, 3, 0, 0, 0)]
     public void A_signed_record_at_the_ends_of_its_ranges_is_taken(int state, int time, int jump, int hp, int mode, int gameover, int adtime)
     {

@@ -28,35 +28,34 @@ public sealed class PlayRulesTests
 
     [Theory]
     // below 388: the camera keeps its x, and never goes under height 10
-    [InlineData(3f, 5f, 7f, 0, 7f, 10f)]
-    [InlineData(3f, 200f, -2f, 0, -2f, 200f)]
+    [InlineData(3f, 5f, 7f, 7f, 10f)]
+    [InlineData(3f, 200f, -2f, -2f, 200f)]
     // wide stages: side limits
-    [InlineData(13f, 700f, 0f, 0, 12f, 700f)]
-    [InlineData(-13f, 700f, 0f, 0, -12f, 700f)]
-    [InlineData(11f, 700f, 0f, 0, 11f, 700f)]
-    [InlineData(0f, 610f, 0f, 0, 0f, 614f)]
-    [InlineData(0f, 799f, 0f, 0, 0f, 780f)]
-    [InlineData(5f, 450f, 0f, 0, 5f, 450f)]
-    [InlineData(12.5f, 450f, 0f, 0, 12f, 450f)]
-    // boss 3 arena: fixed until its event begins, then narrow limits
-    [InlineData(8f, 570f, 0f, 0, 1.5f, 570f)]
-    [InlineData(8f, 570f, 0f, 1, 4f, 570f)]
-    [InlineData(-3f, 570f, 0f, 1, -3f, 570f)]
+    [InlineData(13f, 700f, 0f, 12f, 700f)]
+    [InlineData(-13f, 700f, 0f, -12f, 700f)]
+    [InlineData(11f, 700f, 0f, 11f, 700f)]
+    [InlineData(0f, 610f, 0f, 0f, 614f)]
+    [InlineData(0f, 799f, 0f, 0f, 780f)]
+    [InlineData(5f, 450f, 0f, 5f, 450f)]
+    [InlineData(12.5f, 450f, 0f, 12f, 450f)]
+    // boss 3 arena: held on its middle, before and during the fight
+    [InlineData(8f, 570f, 0f, 2f, 570f)]
+    [InlineData(-8f, 570f, 5f, 2f, 570f)]
     // between 590 and 605 the camera keeps its x
-    [InlineData(9f, 600f, 2f, 0, 2f, 600f)]
+    [InlineData(9f, 600f, 2f, 2f, 600f)]
     // sky arena
-    [InlineData(9f, 900f, 2f, 0, 0f, 830f)]
-    public void Camera_target_by_height(float px, float py, float cx, int boss3Event, float tx, float ty) =>
-        Assert.Equal((tx, ty), CameraRule.Target(px, py, cx, boss3Event));
+    [InlineData(9f, 900f, 2f, 0f, 830f)]
+    public void Camera_target_by_height(float px, float py, float cx, float tx, float ty) =>
+        Assert.Equal((tx, ty), CameraRule.Target(px, py, cx));
 
     [Fact]
     public void The_camera_eases_a_fifth_of_the_way_up_and_boss_framing_overrides_the_heroine()
     {
         var c = new Vector3(0, 10, -29.5f);
-        var next = CameraRule.Next(new Vector3(0, 60, 0), c, 0, 0f, 0f, 0f);
+        var next = CameraRule.Next(new Vector3(0, 60, 0), c, 0f, 0f, 0f);
         Assert.Equal(new Vector3(0, 20, -29.5f), next);
 
-        var framed = CameraRule.Next(new Vector3(0, 60, 0), new Vector3(0, 100, -29.5f), 0, 1f, 200f, 0f);
+        var framed = CameraRule.Next(new Vector3(0, 60, 0), new Vector3(0, 100, -29.5f), 1f, 200f, 0f);
         Assert.Equal(120f, framed.Y, 4);
     }
 
@@ -68,7 +67,7 @@ public sealed class PlayRulesTests
     public void Shake_moves_both_axes_by_up_to_a_fifth(float shakeTime, float expectedMagnitude)
     {
         var c = new Vector3(0, 10, -29.5f);
-        var next = CameraRule.Next(new Vector3(0, 10, 0), c, 0, 0f, 0f, shakeTime);
+        var next = CameraRule.Next(new Vector3(0, 10, 0), c, 0f, 0f, shakeTime);
         var s = shakeTime > 0 ? 0.2f * MathF.Sin(10f * MathF.PI * shakeTime) : 0f;
         Assert.Equal(s, next.X, 4);
         Assert.Equal(10f + s, next.Y, 4);

@@ -106,12 +106,12 @@ public sealed class RunStartFailureTests : IDisposable
         _screen.Boot(TitleScreen.Checkpoint(2, 0));
         _screen.UntilMenu();
         // A record that got past the checks when it was read: its state is no checkpoint.
-        SystemManager.userInfoContinue!.continue_state = 4;
+        SystemManager.userInfoContinue!.continue_state = UserInfoContinue.LastState + 1;
         _screen.Tap(ContinueRun);
 
         UntilPrompt();
 
-        Assert.Contains(_screen.Engine.Lines, l => l.Level == LogLevel.Error && l.Message == "The run could not start: the checkpoint's state 4 is not one of 0 to 3");
+        Assert.Contains(_screen.Engine.Lines, l => l.Level == LogLevel.Error && l.Message == "The run could not start: the checkpoint's state 5 is not one of 0 to 4");
         AssertNothingOfTheRunLeft();
     }
 

@@ -39,10 +39,12 @@ public sealed partial class PlayerAgent
     private static readonly BossStage[] BossStages =
     [
         // boss, warp-in x and speed, arena height, exit speed, levels added and removed after the victory, the base
-        // reset then, where the opening places her, the level it removes, the base it shows
-        new(1, -6f, 35f, 200f, 25f, 0, 0, null, null, 0, null),
+        // reset then, where the opening places her, the level it removes, the base it shows; the first and third
+        // arena heights sit 11 above their floors, so the fight fills the picture clear of the boss panel instead of
+        // its bottom edge
+        new(1, -6f, 35f, 196f, 25f, 0, 0, null, null, 0, null),
         new(2, -3f, 30f, 366f, 35f, 3, 1, null, null, 0, "Level3Base"),
-        new(3, 3f, 30f, 576f, 40f, 4, 2, "Level3Base2", new Vector3(2f, 606f, 0f), 3, "Level4Base"),
+        new(3, 3f, 30f, 571f, 40f, 4, 2, "Level3Base2", new Vector3(2f, 606f, 0f), 3, "Level4Base"),
     ];
 
     public const string FightMusic = "BGM03";

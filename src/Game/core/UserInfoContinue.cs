@@ -13,8 +13,10 @@ public sealed class UserInfoContinue
     public const int EmptyHP = 3;
     /// <summary>Game overs of a record that failed its check (so it never earns the no-continue reward).</summary>
     public const int UnverifiedGameovers = 3;
-    /// <summary>The last checkpoint: after boss 3.</summary>
-    public const int LastState = MainSceneController.LevelCount - 1;
+    /// <summary>The last boss checkpoint: after boss 3.</summary>
+    public const int LastBossState = MainSceneController.LevelCount - 1;
+    /// <summary>The highest state a record can hold: the checkpoint half-way up stage 1.</summary>
+    public const int LastState = MainSceneController.Stage1CheckpointState;
     /// <summary>The longest play clock, in whole seconds, that a ranked time can hold.</summary>
     public const int MostTime = (UserInfo.NoTime - 1) / 100;
     /// <summary>Jumps and game overs beyond what the ranking can show are not from a real run.</summary>

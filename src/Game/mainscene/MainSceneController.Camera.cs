@@ -11,6 +11,6 @@ public sealed partial class MainSceneController
         if (_player is null || mainCamera is null) return;
         var t = mainCamera.Transform;
         var drawn = _player.GetPosition() + Runtime.Interpolation.OffsetOf(_player.Transform);
-        t.Position = CameraRule.Next(drawn, t.Position, _player.boss3Event, _player.cameraRate, _player.cameraOffset, ShownShakeTime);
+        t.Position = CameraRule.Next(drawn, t.Position, _player.cameraRate, _player.cameraOffset, ShownShakeTime);
     }
 }

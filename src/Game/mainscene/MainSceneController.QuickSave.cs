@@ -29,7 +29,7 @@ public sealed partial class MainSceneController
         if (hadCheckpoint) record.SetContinueState();
     }
 
-    /// <summary>Saves the run at a checkpoint (1 to 3, after each of the first three bosses) and shows the notice.</summary>
+    /// <summary>Saves the run at a checkpoint (1 to 3, after each of the first three bosses, or half-way up stage 1) and shows the notice.</summary>
     public void QuickSave(int state)
     {
         if (SystemManager.userInfoContinue is not { } record) return;

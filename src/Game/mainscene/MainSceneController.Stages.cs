@@ -52,7 +52,7 @@ public sealed partial class MainSceneController
         }
         switch (state)
         {
-            case 0 or 1:
+            case 0 or 1 or Stage1CheckpointState:
                 AddLevel(1, () => AddLevel(2, () => SetUpFirstStages(state, callback), failed), failed);
                 break;
             case 2:
@@ -62,12 +62,12 @@ public sealed partial class MainSceneController
                 AddLevel(4, () => SetUpLaterStage(4, new Vector3(3f, 607f, 0f), callback), failed);
                 break;
             default:
-                failed($"the checkpoint's state {state} is not one of 0 to 3");
+                failed($"the checkpoint's state {state} is not one of 0 to {UserInfoContinue.LastState}");
                 break;
         }
     }
 
-    /// <summary>Stage 1 (a new run) or stage 2 (after boss 1): levels 1 and 2 are in place.</summary>
+    /// <summary>Stage 1 (a new run, or resumed half-way up) or stage 2 (after boss 1): levels 1 and 2 are in place.</summary>
     private void SetUpFirstStages(int state, Action callback)
     {
         level1Loaded = level2Loaded = true;
@@ -78,8 +78,10 @@ public sealed partial class MainSceneController
         }
         Boss(1)?.GameObject.SetActive(false);
         Boss(2)?.GameObject.SetActive(false);
-        nowScene = state + 1;
-        eventController?.LoadEvent(state == 0 ? "Begin" : "Stage2", null);
+        nowScene = state == 1 ? 2 : 1;
+        // Resumed half-way up, the stage's opening has been told already.
+        if (state == Stage1CheckpointState) PlaceAtStart(Stage1CheckpointPlace);
+        else eventController?.LoadEvent(state == 0 ? "Begin" : "Stage2", null);
         if (state == 1)
         {
             MarkBossesDone(1);

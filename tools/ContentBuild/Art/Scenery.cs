@@ -29,7 +29,9 @@ public static class Scenery
         {
             var seed = Rng.Hash(p.Name);
             set.Add(p.Name + "_sky", 256, 384, c => Sky(c, p, seed));
-            set.Add(p.Name + "_far", 256, 192, c => { Ridge(c, 256, 192, p.Far, Light(p.Far), 0.35f, 0.45f, seed, 3, p.Name == "stage3"); Landmarks(c, p, seed); });
+            // The landmarks stand on the crest behind the ridge and reach below it, so none shows a cut-off foot.
+            var crest = RidgeLine(256, 192, 0.35f, 0.45f, seed, 3);
+            set.Add(p.Name + "_far", 256, 192, c => { Landmarks(c, p, seed, crest, 192); Ridge(c, 256, 192, p.Far, Light(p.Far), crest, p.Name == "stage3"); });
             set.Add(p.Name + "_near", 256, 192, c => Canopy(c, 256, 192, p, seed + 7));
             using (var tiles = Png.Draw(TileColumns * TilePixels, TileRows * TilePixels, c => { c.Scale(TilePixels / 16f); Tiles(c, p, seed); }))
                 set.Add(p.Name + "_tiles", Padded(tiles));
@@ -38,6 +40,7 @@ public static class Scenery
         set.Add("sky_normal", 256, 384, c => ArenaSky(c, Hex("#173a8f"), Hex("#8fc2ff"), Hex("#ffe2a0"), 11));
         set.Add("sky_danger", 256, 384, c => ArenaSky(c, Hex("#24081f"), Hex("#a3243f"), Hex("#ff7a4a"), 12));
         set.Add("ice_floor", 80, 16, IceFloor, 3);
+        set.Add("boss1_hall", ArenaWalls.HallWidth, ArenaWalls.HallHeight, ArenaWalls.Hall);
         set.Add("mist", 256, 128, Mist);
         set.Add("godray", 96, 384, GodRay);
         set.Add("gradation_diagonal", 128, 192, c => Gradation(c, 128, 192, (x, y) => (x / 128f + y / 192f) / 2));
@@ -83,25 +86,38 @@ public static class Scenery
         c.DrawPath(path, f);
     }
 
-    /// <summary>A silhouette ridge that tiles sideways: a sum of whole-period sines, so both edges meet.</summary>
-    private static void Ridge(SKCanvas c, float w, float h, SKColor color, SKColor rim, float height, float rough, uint seed, int peaks, bool snow)
+    /// <summary>The crest of a ridge that tiles sideways: a sum of whole-period sines, so both edges meet.</summary>
+    private static Func<float, float> RidgeLine(float w, float h, float height, float rough, uint seed, int peaks)
     {
         var rng = new Rng(seed);
         var waves = Enumerable.Range(0, 4).Select(k => (Freq: peaks * (k + 1) / 2 + 1, Amp: (float)(rough / MathF.Pow(k + 1, 1.6f) * (0.5 + rng.NextUnit())), Phase: (float)(rng.NextUnit() * Math.PI * 2))).ToArray();
-        float Y(float x) => h * (1 - height) + waves.Sum(wv => wv.Amp * h * 0.35f * MathF.Sin(x / w * MathF.PI * 2 * wv.Freq + wv.Phase));
+        return x => h * (1 - height) + waves.Sum(wv => wv.Amp * h * 0.35f * MathF.Sin(x / w * MathF.PI * 2 * wv.Freq + wv.Phase));
+    }
+
+    /// <summary>A silhouette ridge along its crest line <paramref name="Y"/>.</summary>
+    private static void Ridge(SKCanvas c, float w, float h, SKColor color, SKColor rim, Func<float, float> Y, bool snow)
+    {
         using var path = new SKPath();
         // The outline runs past both edges and the bottom, so the rim light shows only along the ridge.
         path.MoveTo(-3, h + 3);
         for (var x = -3f; x <= w + 3; x += 1) path.LineTo(x, Y(x));
         path.LineTo(w + 3, h + 3);
         path.Close();
-        using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(h * (1 - height) - h * 0.2f, h, color, Shade(color)) }) c.DrawPath(path, f);
+        // The sines average out over whole periods, so this is the crest's mean height.
+        var mean = (float)Enumerable.Range(0, (int)w).Average(x => Y(x));
+        using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(mean - h * 0.2f, h, color, Shade(color)) }) c.DrawPath(path, f);
         using (var r = Stroke(rim.WithAlpha(170), 1.2f)) { c.Save(); c.ClipPath(path); c.Translate(-1, 1); c.DrawPath(path, r); c.Restore(); }
         if (!snow) return;
         c.Save();
         c.ClipPath(path);
+        // One smooth band along the crest (1-pixel strips would show as stairs once the far layer is magnified).
+        using var band = new SKPath();
+        band.MoveTo(-3, Y(-3));
+        for (var x = -3f; x <= w + 3; x += 1) band.LineTo(x, Y(x));
+        for (var x = w + 3; x >= -3f; x -= 1) band.LineTo(x, Y(x) + 6 + 4 * MathF.Sin(x * 0.3f));
+        band.Close();
         using var cap = Fill(SKColors.White.WithAlpha(210));
-        for (var x = 0f; x <= w; x += 1) c.DrawRect(x, Y(x), 1, 6 + 4 * MathF.Sin(x * 0.3f), cap);
+        c.DrawPath(band, cap);
         c.Restore();
     }
 
@@ -130,8 +146,8 @@ public static class Scenery
         using (var o = Stroke(Shade(Shade(body)).WithAlpha(160), 0.8f)) c.DrawPath(union, o);
     }
 
-    /// <summary>Landmarks on the far ridge: trees, ruined columns, ice spires or the sky spire, placed so the layer still tiles.</summary>
-    private static void Landmarks(SKCanvas c, Palette p, uint seed)
+    /// <summary>Landmarks on the far ridge: trees, ruined columns, ice spires or the sky spire on the <paramref name="crest"/>, placed so the layer still tiles; grounded ones reach down to <paramref name="foot"/>.</summary>
+    private static void Landmarks(SKCanvas c, Palette p, uint seed, Func<float, float> crest, float foot)
     {
         var rng = new Rng(seed + 11);
         var color = Shade(p.Far);
@@ -139,27 +155,29 @@ public static class Scenery
         for (var i = 0; i < 5; i++)
         {
             var x = 20 + i * 50 + (float)rng.NextSigned() * 12;
-            var baseY = 150 + (float)rng.NextSigned() * 8;
+            var baseY = crest(x) + 4 + (float)rng.NextSigned() * 3;
             switch (p.Name)
             {
                 case "stage1":
-                    c.DrawRect(x - 1.5f, baseY - 18, 3, 18, fill);
+                    c.DrawRect(x - 1.5f, baseY - 18, 3, foot - baseY + 18, fill);
                     c.DrawCircle(x, baseY - 24, 9, fill);
                     c.DrawCircle(x - 6, baseY - 18, 6, fill);
                     c.DrawCircle(x + 6, baseY - 18, 6, fill);
                     break;
                 case "stage2":
                     var tall = 26 + (float)rng.NextUnit() * 30;
-                    c.DrawRect(x - 4, baseY - tall, 8, tall, fill);
+                    c.DrawRect(x - 4, baseY - tall, 8, foot - baseY + tall, fill);
                     c.DrawRect(x - 6, baseY - tall - 3, 12, 4, fill);
                     if (i is 0 or 2) { using var arch = Stroke(color, 5); c.DrawArc(SKRect.Create(x, baseY - tall - 4, 40, 36), 180, 180, false, arch); }
                     break;
                 case "stage3":
-                    using (var spire = Poly(x - 6, baseY, x, baseY - 40 - (float)rng.NextUnit() * 20, x + 6, baseY)) c.DrawPath(spire, fill);
+                    var tip = baseY - 40 - (float)rng.NextUnit() * 20;
+                    var spread = 6 * (foot - tip) / (baseY - tip);
+                    using (var spire = Poly(x - spread, foot, x, tip, x + spread, foot)) c.DrawPath(spire, fill);
                     break;
                 default:
                     if (i != 2) { using var isle = Poly(x - 16, baseY - 62, x + 16, baseY - 62, x + 7, baseY - 54, x + 2, baseY - 44, x - 5, baseY - 52); c.DrawPath(isle, fill); break; }
-                    c.DrawRect(x - 7, baseY - 110, 14, 110, fill);
+                    c.DrawRect(x - 7, baseY - 110, 14, foot - baseY + 110, fill);
                     using (var roof = Poly(x - 11, baseY - 108, x, baseY - 140, x + 11, baseY - 108)) c.DrawPath(roof, fill);
                     using (var window = Fill(p.Accent.WithAlpha(200))) for (var k = 0; k < 4; k++) c.DrawRect(x - 1.5f, baseY - 100 + k * 22, 3, 6, window);
                     break;
@@ -242,15 +260,16 @@ public static class Scenery
     }
 
     /// <summary>
-    /// The face picture of the ice floors (5 × 0.8, shown whole on every face of the box): clear ice in a plum frame,
-    /// frost along its top and shine streaks, so the slab reads as a platform of its own and as slippery.
+    /// The ice floors (5 × 0.8, a flat picture like the stage's tiles): a slab of clear ice with rounded ends in the
+    /// plum outline, frost along its top and shine streaks, so it reads as a platform of its own and as slippery.
     /// </summary>
     private static void IceFloor(SKCanvas c)
     {
-        using (var o = Fill(Ink.Line)) c.DrawRect(0, 0, 80, 16, o);
-        var body = SKRect.Create(1.2f, 1.2f, 77.6f, 13.6f);
-        using (var f = new SKPaint { Shader = Vertical(1.2f, 14.8f, Hex("#d8f4ff"), Hex("#8cc8e8")) }) c.DrawRect(body, f);
-        using (var frost = Fill(Hex("#f4fcff"))) c.DrawRect(1.2f, 1.2f, 77.6f, 3.4f, frost);
+        var slab = SKRect.Create(0.8f, 0.8f, 78.4f, 14.4f);
+        using (var o = Fill(Ink.Line)) c.DrawRoundRect(slab, 4, 4, o);
+        var body = SKRect.Inflate(slab, -1.2f, -1.2f);
+        using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(body.Top, body.Bottom, Hex("#d8f4ff"), Hex("#8cc8e8")) }) c.DrawRoundRect(body, 3, 3, f);
+        using (var frost = Fill(Hex("#f4fcff"))) c.DrawRoundRect(SKRect.Create(body.Left, body.Top, body.Width, 3.4f), 2, 2, frost);
         using var shine = Stroke(SKColors.White.WithAlpha(190), 1.1f);
         foreach (var x in new[] { 8f, 27f, 49f, 66f })
         {
@@ -275,21 +294,31 @@ public static class Scenery
             }
     }
 
+    /// <summary>
+    /// Soft haze for the scenery bands and the sky arena, placed as single quads: the blobs fade out toward every
+    /// border, so no quad shows a straight edge where its picture ends.
+    /// </summary>
     private static void Mist(SKCanvas c)
     {
+        const float w = 256, h = 128;
+        c.SaveLayer();
         var rng = new Rng(21);
         for (var i = 0; i < 30; i++)
         {
-            var x = (float)(rng.NextUnit() * 256);
+            var x = (float)(rng.NextUnit() * w);
             var y = (float)(30 + rng.NextUnit() * 80);
             var r = (float)(20 + rng.NextUnit() * 30);
-            // Drawn three times a tile width apart, so the layer tiles sideways.
-            for (var k = -1; k <= 1; k++)
-            {
-                using var p = new SKPaint { IsAntialias = true, Shader = Radial(x + k * 256, y, r, new SKColor(255, 235, 245, 70), new SKColor(255, 235, 245, 0)) };
-                c.DrawCircle(x + k * 256, y, r, p);
-            }
+            using var p = new SKPaint { IsAntialias = true, Shader = Radial(x, y, r, new SKColor(255, 235, 245, 70), new SKColor(255, 235, 245, 0)) };
+            c.DrawCircle(x, y, r, p);
         }
+        // Kept where a window, 1 in the middle and 0 at the borders, is opaque.
+        using var across = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0),
+            [SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent], [0f, 0.3f, 0.7f, 1f], SKShaderTileMode.Clamp);
+        using var down = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+            [SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent], [0f, 0.35f, 0.65f, 1f], SKShaderTileMode.Clamp);
+        using var window = new SKPaint { Shader = SKShader.CreateCompose(across, down, SKBlendMode.DstIn), BlendMode = SKBlendMode.DstIn };
+        c.DrawRect(0, 0, w, h, window);
+        c.Restore();
     }
 
     private static void GodRay(SKCanvas c)
@@ -300,7 +329,9 @@ public static class Scenery
             IsAntialias = true,
             Shader = SKShader.CreateCompose(
                 SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(96, 0), [new SKColor(255, 244, 200, 0), new SKColor(255, 244, 200, 170), new SKColor(255, 244, 200, 0)], SKShaderTileMode.Clamp),
-                Vertical(0, 384, SKColors.White, SKColors.White.WithAlpha(40)), SKBlendMode.DstIn),
+                // Strongest below its top, where it fades in, then thinning out to nothing at its foot: no edge either way.
+                SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 384), [SKColors.Transparent, SKColors.White, SKColors.White.WithAlpha(40), SKColors.Transparent],
+                    [0f, 0.2f, 0.85f, 1f], SKShaderTileMode.Clamp), SKBlendMode.DstIn),
         };
         c.DrawPath(path, p);
     }
