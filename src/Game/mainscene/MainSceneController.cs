@@ -73,7 +73,9 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         CacheBossPanel();
         parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-224, 0);
         CacheGameClearUI();
+        CachePauseMenu();
         BindPauseButtons(true);
+        BindPauseMenu(true);
 
         eventController?.Initialize();
         ReloadStageInfo(CompleteInit, SystemManager.RunCouldNotStart);
@@ -140,6 +142,9 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     {
         Disable();
         BindPauseButtons(false);
+        BindPauseMenu(false);
+        _pauseQuestion = PauseQuestion.None;
+        _pauseQuestionLock = false;
         trailTime = DefaultTrailTime;
         mainCamera = postCamera = null;
         _player = null;
