@@ -100,7 +100,8 @@ public sealed class PauseMenuTests : IDisposable
     {
         var play = StartAndPause(NewRun, "");
         Ask("TitleButton");
-        Assert.Contains("タイトル", Question);
+        // No checkpoint yet: nothing of this run would be kept.
+        Assert.Contains("失われます", Question);
 
         // The question is answered first: Esc does not resume under it.
         _screen.Engine.Keys.Tap(Key.Escape);
@@ -126,6 +127,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         StartAndPause(ContinueRun, TitleScreen.Checkpoint(1, 0));
         Ask("TitleButton");
+        Assert.Contains("つづき", Question);
         Tap(Prompt + "/PauseConfirm/YesButton");
 
         _screen.Until(() => SystemManager.nowController is TitleSceneController { status: TitleSceneController.Status.MAIN, finishedOp: true }, "the title's menu");

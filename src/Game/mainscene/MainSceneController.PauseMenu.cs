@@ -68,11 +68,13 @@ public sealed partial class MainSceneController
         if (!isPause || isPauseLock || PauseQuestionOpen || _pauseQuestionLock || SystemManager.IsConfigMode) return;
         _pauseQuestion = question;
         _pauseQuestionLock = true;
-        if (parts.GetValueOrDefault("PauseConfirmLabel")?.GetComponent<UIText>() is { } label) label.Text = question switch
+        var hasCheckpoint = RestartCheckpoint() != 0;
+        if (parts.GetValueOrDefault("PauseConfirmLabel")?.GetComponent<UIText>() is { } label) label.Text = (question, hasCheckpoint) switch
         {
-            PauseQuestion.Restart when RestartCheckpoint() != 0 => "最後のチェックポイントからやり直しますか?\nそれより後の進み具合は失われます。",
-            PauseQuestion.Restart => "はじめからやり直しますか?\nチェックポイントはまだありません。",
-            _ => "タイトルへ戻りますか?\n最後のチェックポイントから\nつづきを遊べます。",
+            (PauseQuestion.Restart, true) => "最後のチェックポイントからやり直しますか?\nそれより後の進み具合は失われます。",
+            (PauseQuestion.Restart, false) => "はじめからやり直しますか?\nチェックポイントはまだありません。",
+            (_, true) => "タイトルへ戻りますか?\n最後のチェックポイントから\nつづきを遊べます。",
+            _ => "タイトルへ戻りますか?\nここまでの進み具合は失われます。",
         };
         SystemManager.PlaySystemSE("CursorOK");
         SystemManager.OpenPrompt("PauseConfirm");
