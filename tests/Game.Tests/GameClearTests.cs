@@ -70,6 +70,31 @@ public sealed class GameClearTests : IDisposable
         Assert.Equal((224f, 224f), (SystemManager.configButton!.LocalPosition.Y, SystemManager.pauseButton!.LocalPosition.Y));
     }
 
+    [Fact]
+    public void The_results_rows_read_on_their_labels_row_inside_the_window_frame()
+    {
+        Finish(1234.567f, 497);
+        ClearAndWaitForResults();
+        _play.Frames(60);
+
+        static (float Left, float Right, float Y) Span(UIRect r) => (r.CanvasMatrix.M31 - r.Size.X / 2f, r.CanvasMatrix.M31 + r.Size.X / 2f, r.CanvasMatrix.M32);
+        var frame = Span(C.images["Result/Bar1"].Rect);
+        // The window picture's frame band.
+        const float band = 6f;
+        var labels = new[] { C.images["Result/Title"].Rect }.Concat(Enumerable.Range(1, 6).Select(i => C.images["Result/Menu" + i].Rect));
+        Assert.All(labels, r =>
+        {
+            var (left, right, _) = Span(r);
+            Assert.True(left >= frame.Left + band && right <= frame.Right - band, $"{r.Name} spans {left:0}..{right:0}");
+        });
+        // The values are set right, ending clear of the frame.
+        Assert.All(Enumerable.Range(1, 6), i => Assert.True(Span(C.texts["Result/Text" + i].Rect).Right <= frame.Right - band));
+        Assert.All(Enumerable.Range(1, 6), i => Assert.Equal(Span(C.images["Result/Menu" + i].Rect).Y, Span(C.texts["Result/Text" + i].Rect).Y, 1));
+        // The values are what the window is for: they read larger than their labels.
+        Assert.All(Enumerable.Range(1, 6), i =>
+            Assert.True(C.texts["Result/Text" + i].FontSize > C.images["Result/Menu" + i].GetComponent<UIText>()!.FontSize));
+    }
+
     [Theory]
     // A time behind the stored best: ranked, not uploaded; the best rank stays the server's.
     [InlineData(60000, 1234.567f, 700, "3位", "1位")]

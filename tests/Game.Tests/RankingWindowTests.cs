@@ -47,6 +47,21 @@ public sealed class RankingWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, "まだ記録がありません", 0f)]
+    [InlineData(1, "", 1f)]
+    public void A_mode_without_records_says_so_in_place_of_the_empty_rows(int players, string message, float rowsAlpha)
+    {
+        for (var i = 1; i <= players; i++) _screen.Online.Seed("p" + i, "走者" + i, 0, 10000);
+
+        OpenRanking();
+
+        var shown = _screen.Engine.Runtime.Find(Page + "RankingMessage")?.GetComponent<UIText>()?.Text ?? "";
+        Assert.StartsWith(message, shown);
+        Assert.Equal(message.Length == 0, shown.Length == 0);
+        Assert.Equal(rowsAlpha, _screen.Part<UIRect>(Page + "ScrollView/Content").Alpha);
+    }
+
+    [Theory]
     // Smash mode asks for the smash report and shows the smash best.
     [InlineData(1, "スマ", "01'20\"00", "12")]
     // A mode the player has no record in shows the dashes.

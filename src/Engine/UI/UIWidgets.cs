@@ -57,7 +57,20 @@ public sealed class UIToggle : UISelectable
     private void ShowState()
     {
         if (_checkmark != null) _checkmark.Alpha = _isOn ? 1f : 0f;
+        if (_label != null) _label.Color = _isOn ? LabelOnColor : LabelOffColor;
     }
+
+    private UIText? _label;
+
+    /// <summary>A label coloured by the state, so that it reads on the checkmark as well as on the plain toggle.</summary>
+    public UIText? Label
+    {
+        get => _label;
+        set { _label = value; ShowState(); }
+    }
+
+    public Color LabelOnColor { get; set; } = Color.White;
+    public Color LabelOffColor { get; set; } = Color.White;
 
     public UIToggleGroup? Group
     {
@@ -107,12 +120,34 @@ public sealed class UISlider : UISelectable
 
     protected override void Awake() => ShowValue();
 
+    private UIRect? _handle;
+    private UIText? _valueText;
+
+    /// <summary>A knob that sits on the track at the value.</summary>
+    public UIRect? Handle
+    {
+        get => _handle;
+        set { _handle = value; ShowValue(); }
+    }
+
+    /// <summary>Shows the value in whole percent, cut as a percentage setting stores it.</summary>
+    public UIText? ValueText
+    {
+        get => _valueText;
+        set { _valueText = value; ShowValue(); }
+    }
+
     private void ShowValue()
     {
-        if (_fill is null || GameObject.GetComponent<UIRect>() is not { } track) return;
+        if (_valueText != null) _valueText.Text = ((int)(_value * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GameObject.GetComponent<UIRect>() is not { } track) return;
         var width = track.Size.X * _value;
-        _fill.Size = _fill.Size with { X = width };
-        _fill.LocalPosition = _fill.LocalPosition with { X = (width - track.Size.X) / 2f };
+        if (_fill != null)
+        {
+            _fill.Size = _fill.Size with { X = width };
+            _fill.LocalPosition = _fill.LocalPosition with { X = (width - track.Size.X) / 2f };
+        }
+        if (_handle != null) _handle.LocalPosition = _handle.LocalPosition with { X = width - track.Size.X / 2f };
     }
 
     public float Value

@@ -9,7 +9,7 @@ public sealed partial class SystemManager
     private const float PromptInX = 256f;
     private const float PromptParkedX = 400f;
     private const float PromptDimAlpha = 0.75f;
-    private static readonly string[] PromptPages = ["GooglePlay", "ApiServer", "LoadFailure"];
+    private static readonly string[] PromptPages = ["GooglePlay", "ApiServer", "LoadFailure", "PauseConfirm"];
 
     /// <summary>Shows <paramref name="page"/> (the other pages parked), dims the screen and slides the window in.</summary>
     public static void OpenPrompt(string page)

@@ -60,9 +60,21 @@ public sealed partial class SystemManager
         return LevelPackages.ScenePaths("mainscene", GameScenes.Main) is [var first, ..] ? AssetBundleManager.SceneNameOf(first) : null;
     }
 
-    private IEnumerator _coRunFailed()
+    /// <summary>The run in play is taken down and started again from <paramref name="continueState"/>, by the controller that started it.</summary>
+    public static void RestartRun(int continueState)
     {
-        // What the run had loaded goes (the play controller unloads its levels), so a retry starts clean.
+        if (Instance is { } m) m.StartRoutine(m._coRestartRun(continueState));
+    }
+
+    private IEnumerator _coRestartRun(int continueState)
+    {
+        yield return _coTakeDownRun();
+        BeginRun(continueState);
+    }
+
+    /// <summary>What the run had loaded goes (the play controller unloads its levels), so the next start is clean.</summary>
+    private IEnumerator _coTakeDownRun()
+    {
         if (_nowController is MainSceneController) ChangeController(_runStarter, SceneTransition.PREV_SCENE_REMOVE);
         if (_runSceneName is { } name && Runtime.Scenes.IsLoaded(name))
         {
@@ -70,6 +82,11 @@ public sealed partial class SystemManager
             RemoveScene(name, () => removed = true);
             while (!removed) yield return null;
         }
+    }
+
+    private IEnumerator _coRunFailed()
+    {
+        yield return _coTakeDownRun();
 
         fade?.Fade(1f, 0);
         foreach (var button in new[] { configButton, pauseButton })

@@ -84,6 +84,7 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
         CacheInto(menuItems, "GooglePlay", "Canvas/OverlayMenu/YesNoWindow/GooglePlay");
         CacheInto(menuItems, "ApiServer", "Canvas/OverlayMenu/YesNoWindow/ApiServer");
         CacheInto(menuItems, "LoadFailure", "Canvas/OverlayMenu/YesNoWindow/LoadFailure");
+        CacheInto(menuItems, "PauseConfirm", "Canvas/OverlayMenu/YesNoWindow/PauseConfirm");
         CacheInto(texts, "DebugText", DebugTextPath);
         CacheInto(texts, "PauseText", "Canvas/System/textPause");
         mainCamera = Runtime.Find("MainCamera", includeInactive: true)?.GetComponent<Camera>();

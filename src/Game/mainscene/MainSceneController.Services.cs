@@ -43,10 +43,11 @@ public sealed partial class MainSceneController
         return handle;
     }
 
-    /// <summary>The pause button: pauses or resumes, sliding the pause backdrop in or out.</summary>
+    /// <summary>The pause button: pauses or resumes, sliding the pause backdrop and window in or out.</summary>
     public void _evClickPause()
     {
-        if (isPauseLock || RunWindowUp) return;
+        // While its question is asked the pause window stays: the answer decides.
+        if (isPauseLock || RunWindowUp || PauseQuestionOpen) return;
         isDisableTap = true;
         isPauseLock = true;
         isPause = !isPause;
@@ -69,6 +70,7 @@ public sealed partial class MainSceneController
             if (bg.GetComponent<UIImage>() is { } image) { image.Fade(0f, 0); image.Fade(0.75f, 0.1f); }
         }
         parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-120, 0);
+        ShowPauseMenu(true);
         yield return new WaitSeconds(0.1f);
         isPauseLock = false;
     }
@@ -78,6 +80,7 @@ public sealed partial class MainSceneController
         var bg = parts.GetValueOrDefault("BG");
         bg?.GetComponent<UIImage>()?.Fade(0f, 0.1f);
         parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-224, 0);
+        ShowPauseMenu(false);
         yield return new WaitSeconds(0.1f);
         bg?.MoveLocalX(400, 0);
         isWatchStop = false;

@@ -75,7 +75,9 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         CacheBossPanel();
         parts.GetValueOrDefault("PauseNextButton")?.MoveLocalY(-224, 0);
         CacheGameClearUI();
+        CachePauseMenu();
         BindPauseButtons(true);
+        BindPauseMenu(true);
 
         eventController?.Initialize();
         ReloadStageInfo(CompleteInit, SystemManager.RunCouldNotStart);
@@ -142,6 +144,9 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
     {
         Disable();
         BindPauseButtons(false);
+        BindPauseMenu(false);
+        _pauseQuestion = PauseQuestion.None;
+        _pauseQuestionLock = false;
         trailTime = DefaultTrailTime;
         mainCamera = postCamera = null;
         _player = null;

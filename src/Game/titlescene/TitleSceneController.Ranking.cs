@@ -54,9 +54,11 @@ public sealed partial class TitleSceneController
         if (RankingText("TextMode") is { } modeText) modeText.Text = ModeLabel(mode);
         foreach (var cells in _rows)
             foreach (var cell in cells.Skip(1)) cell.Text = "";
+        ShowRankingMessage(RankingLoading);
 
         ApiClient.GetUserReport(mode, report =>
         {
+            ShowRankingMessage(report.users.Length == 0 ? RankingEmpty : "");
             // A reply that comes after the window was closed still fills the rows.
             for (var i = 0; i < Math.Min(report.users.Length, _rows.Count); i++)
             {
@@ -67,7 +69,22 @@ public sealed partial class TitleSceneController
                 cells[2].Text = UserInfo.ConvertTime(entry.best_time);
                 cells[3].Text = UserInfo.ConvertJump(entry.best_jump);
             }
-        }, (status, body) => Runtime.Log.Warning($"GetUserReport failed: id={user.id}, status={status}, msg={body}"));
+        }, (status, body) =>
+        {
+            Runtime.Log.Warning($"GetUserReport failed: id={user.id}, status={status}, msg={body}");
+            ShowRankingMessage(RankingFailed);
+        });
+    }
+
+    public const string RankingLoading = "ランキングを読み込んでいます…";
+    public const string RankingEmpty = "まだ記録がありません。\n最初のクリアでランキングに名前がのります!";
+    public const string RankingFailed = "ランキングを読み込めませんでした。\n通信状況を確かめて、開き直してください。";
+
+    /// <summary>A message in place of the rows (loading, none yet, failed); an empty one brings the numbered rows back.</summary>
+    private void ShowRankingMessage(string message)
+    {
+        if (RankingText("RankingMessage") is { } label) label.Text = message;
+        Runtime.Find(RankingPath + "ScrollView/Content", includeInactive: true)?.GetComponent<UIRect>()?.Fade(message.Length == 0 ? 1f : 0f, 0);
     }
 
     public static (int Time, int Jumps) OwnBest(UserInfo user, int mode) => mode switch

@@ -16,6 +16,7 @@ public static class ContentBuilder
         Step(log, "scenery", () => Scenery.Build(ctx));
         Step(log, "heroine", () => HeroineAnim.Build(ctx));
         Step(log, "title", () => TitleArt.Build(ctx));
+        Step(log, "how-to", () => HowtoArt.Build(ctx));
         Step(log, "monsters", () => Monsters.Build(ctx));
         Step(log, "bosses", () => Bosses.Build(ctx));
         Step(log, "props", () => Props.Build(ctx));
