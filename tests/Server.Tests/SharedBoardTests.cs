@@ -6,6 +6,27 @@ namespace Server.Tests;
 public sealed class SharedBoardTests
 {
     [Fact]
+    public async Task A_server_process_of_its_own_answers_the_same_ranks_for_records_uploaded_to_either()
+    {
+        await using var first = await TestServer.StartAsync(Backends.PostgresRedis);
+        await using var second = await first.StartPeerProcessAsync();
+        foreach (var (id, time) in new[] { ("a", 300), ("b", 100), ("c", 200) })
+        {
+            await first.CreateAsync(id);
+            await first.RecordAsync(id, "_smash", time, 5);
+        }
+        await second.CreateAsync("d");
+        await second.RecordAsync("d", "_smash", 150, 5);
+
+        foreach (var s in new[] { first, second })
+        {
+            var ranks = await Task.WhenAll(new[] { "b", "d", "c", "a" }.Select(id => s.BestRankAsync(id, "_smash")));
+            Assert.Equal(new[] { 1, 2, 3, 4 }, ranks);
+            Assert.Equal(4, await s.CurrentRankAsync("d", "_smash", 201));
+        }
+    }
+
+    [Fact]
     public async Task Two_servers_on_one_database_and_one_redis_give_the_same_ranks_after_uploads_to_either()
     {
         await using var first = await TestServer.StartAsync(Backends.PostgresRedis);

@@ -32,6 +32,7 @@ public sealed class TestServer : IAsyncDisposable
     // A peer leaves the storage to the server it shares it with.
     private readonly bool _ownsStorage = true;
     private WebApplication? _app;
+    private ServerProcess? _process;
 
     private TestServer(TestServer shared)
     {
@@ -93,6 +94,21 @@ public sealed class TestServer : IAsyncDisposable
     {
         var peer = new TestServer(this);
         await peer.StartAppAsync();
+        return peer;
+    }
+
+    /// <summary>
+    /// The server program started as a process of its own on the same storage (and the same Redis keys), reached
+    /// through the same calls as this one, as a deployment's second process is.
+    /// </summary>
+    public async Task<TestServer> StartPeerProcessAsync()
+    {
+        var environment = _settings.Where(s => s.Key != "Urls" && s.Value != null).ToDictionary(s => s.Key.Replace(":", "__"), s => s.Value!);
+        var process = ServerProcess.Start(environment);
+        var listening = await process.LineAsync(l => l.Contains("Now listening on:"));
+        var peer = new TestServer(this) { _process = process };
+        peer.BaseAddress = new Uri(listening[listening.IndexOf("http://", StringComparison.Ordinal)..].Trim());
+        peer.Client = new HttpClient { BaseAddress = peer.BaseAddress };
         return peer;
     }
 
@@ -161,6 +177,12 @@ public sealed class TestServer : IAsyncDisposable
 
     private async Task StopAppAsync()
     {
+        if (_process != null)
+        {
+            Client.Dispose();
+            await _process.DisposeAsync();
+            _process = null;
+        }
         if (_app is null) return;
         Client.Dispose();
         await _app.StopAsync();
