@@ -87,6 +87,25 @@ public sealed partial class EnglishContentTests : IDisposable
         Assert.Empty(untranslated);
     }
 
+    [Fact]
+    public void Every_entry_of_the_table_is_a_text_the_game_shows()
+    {
+        var shown = Directory.GetFiles(Path.Combine(Content, "scenes"), "*.scene.json").SelectMany(scene =>
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(scene));
+            return SceneTexts(doc.RootElement).ToList();
+        }).ToHashSet();
+        shown.UnionWith(CodeLiterals().Select(l => Escape().Replace(l.Literal, e => e.Value[1] switch { 'n' => "\n", var c => c.ToString() })));
+        var scripts = string.Concat(Directory.GetFiles(Path.Combine(Content, EventController.ScriptFolder), "*" + EventController.ScriptExtension).Select(File.ReadAllText));
+
+        // A text rewritten in Japanese leaves its old English behind unless this catches it.
+        // A pattern is in use when its pieces between the holes are texts the code puts together.
+        bool Used(string key) => shown.Contains(key) || scripts.Contains(key)
+            || key.Contains("{0}") && Hole().Split(key).Where(p => p.Length > 0).All(p => shown.Any(t => t.Contains(p)));
+        var unused = Table().Keys.Where(k => !Used(k)).ToList();
+        Assert.Empty(unused);
+    }
+
     [Theory]
     [InlineData("12回", "12 jumps")]
     [InlineData("3位", "#3")]
