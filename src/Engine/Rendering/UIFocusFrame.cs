@@ -12,7 +12,7 @@ public static class UIFocusFrame
     public static readonly Color Dark = Color.Parse("#1a0b24e6");
 
     /// <summary>Gap between the widget and the frame, and the bands' widths, in canvas units.</summary>
-    public const float Gap = 1f;
+    public const float Gap = 2f;
     public const float BrightWidth = 2f;
     public const float DarkWidth = 1.5f;
 
