@@ -230,7 +230,7 @@ public sealed class UINavigationTests : IDisposable
         Assert.Equal("View", FocusedName);
         Press(MenuMove.Down);
         Press(MenuMove.Down);
-        Assert.Equal(top + 3 * UIScrollView.KeyScrollStep, content.GetComponent<UIRect>()!.LocalPosition.Y, 3);
+        Assert.Equal(top + 3 * 60f * UIScrollView.KeyScrollShare, content.GetComponent<UIRect>()!.LocalPosition.Y, 3);
     }
 
     [Fact]

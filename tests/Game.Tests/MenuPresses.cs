@@ -36,7 +36,12 @@ public sealed class MenuPresses
     /// <summary>Presses <paramref name="move"/> until the focus is on <paramref name="path"/> (at most 20 times).</summary>
     public void MoveTo(MenuMove move, string path)
     {
-        for (var i = 0; i < 20 && FocusedPath?.EndsWith(path) != true; i++) Press(move);
-        Assert.EndsWith(path, FocusedPath ?? "(nothing)");
+        var visited = new List<string?> { FocusedPath };
+        for (var i = 0; i < 20 && FocusedPath?.EndsWith(path) != true; i++)
+        {
+            Press(move);
+            visited.Add(FocusedPath);
+        }
+        Assert.True(FocusedPath?.EndsWith(path) == true, $"{path} not reached; went {string.Join(" > ", visited.Distinct())}");
     }
 }

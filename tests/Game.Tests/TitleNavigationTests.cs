@@ -49,4 +49,61 @@ public sealed class TitleNavigationTests : IDisposable
         _screen.Engine.Frames(5);
         Assert.EndsWith(Menu + TitleSceneController.ItemKey(item), presses.FocusedPath);
     }
+
+    private const string Rows = "Canvas/OverlayMenu/ConfigWindow/Config/ScrollView/Content/";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_settings_window_opens_from_the_corner_button_and_its_rows_change_with_left_and_right(bool pad)
+    {
+        var presses = Boot(pad);
+        var bgm = Config.Instance!.BGMVol;
+        presses.Press(MenuMove.Down);
+        presses.MoveTo(MenuMove.Up, "Canvas/System/Config");
+        presses.Press(MenuMove.Confirm);
+        _screen.Until(() => SystemManager.IsConfigMode, "the settings window");
+        _screen.Engine.Frames(40);
+        Assert.EndsWith(Rows + "Item0-2/toggleMode0", presses.FocusedPath);
+
+        presses.Press(MenuMove.Right);
+        Assert.Equal(1, Config.Instance.Mode);
+        Assert.EndsWith(Rows + "Item0-2/toggleMode1", presses.FocusedPath);
+        presses.MoveTo(MenuMove.Down, Rows + "Item2/sliderBGM");
+        presses.Press(MenuMove.Right);
+        Assert.Equal(bgm + UISlider.KeyStepPercent, Config.Instance.BGMVol);
+        Assert.Contains($"\"BGMVol\":{bgm + UISlider.KeyStepPercent}", File.ReadAllText(_screen.Engine.ConfigPath));
+
+        // The last row lies below the view at first: the view scrolls to it.
+        var view = _screen.Part<UIRect>("Canvas/OverlayMenu/ConfigWindow/Config/ScrollView");
+        presses.Press(MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down);
+        var last = presses.Navigator.Focused!.GameObject.GetComponent<UIRect>()!;
+        Assert.InRange(last.CanvasMatrix.M32 - last.Size.Y / 2f, view.CanvasMatrix.M32 - view.Size.Y / 2f - 0.01f, view.CanvasMatrix.M32 + view.Size.Y / 2f);
+
+        presses.Press(MenuMove.Back);
+        _screen.Until(() => !SystemManager.IsConfigMode, "the window closed");
+        _screen.Engine.Frames(5);
+        Assert.EndsWith("Canvas/System/Config", presses.FocusedPath);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ranking_windows_achievements_open_and_close_with_confirm_and_back(bool pad)
+    {
+        var presses = Boot(pad);
+        presses.Press(MenuMove.Down);
+        presses.MoveTo(MenuMove.Down, Menu + TitleSceneController.ItemKey(TitleSceneController.ItemRanking));
+        presses.Press(MenuMove.Confirm);
+        _screen.Until(() => Title.status == TitleSceneController.Status.SUB, "the window");
+        presses.MoveTo(MenuMove.Down, Window + "Ranking/AchievementButton");
+
+        presses.Press(MenuMove.Confirm);
+        Assert.NotNull(_screen.Engine.Runtime.Find("/" + AchievementsScreen.RootName));
+        Assert.EndsWith(AchievementsScreen.RootName + "/Window/Close", presses.FocusedPath);
+        presses.Press(MenuMove.Back);
+        Assert.Null(_screen.Engine.Runtime.Find("/" + AchievementsScreen.RootName));
+        Assert.EndsWith(Window + "Ranking/AchievementButton", presses.FocusedPath);
+        Assert.Equal(TitleSceneController.Status.SUB, Title.status);
+    }
 }

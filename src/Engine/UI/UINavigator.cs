@@ -27,19 +27,23 @@ public sealed class UINavigator
 
     public UISelectable? Focused { get; private set; }
 
+    /// <summary>The focus is a window's default, not yet moved by the player.</summary>
+    private bool _focusIsDefault;
+
     /// <summary>The focus frame shows from the first menu move until the pointer is pressed again.</summary>
     public bool FrameShown { get; private set; }
 
     /// <summary>Moves the focus to <paramref name="target"/> (a window that knows better than the layout).</summary>
     public void Focus(UISelectable? target)
     {
-        Focused = target;
+        (Focused, _focusIsDefault) = (target, false);
         if (target != null) ScrollIntoView(target);
     }
 
     internal void PointerPressed(UISelectable? target)
     {
         FrameShown = false;
+        _focusIsDefault = false;
         if (target != null) Focused = target;
     }
 
@@ -56,11 +60,13 @@ public sealed class UINavigator
 
         FindCandidates();
         if (Focused is { } f && !_candidates.Contains(f)) Lose(f);
-        Focused ??= ReturnToOpener() ?? DefaultFocus();
+        // A default taken while the opener was still on its way back gives way to the opener once it is there.
+        if ((Focused is null || _focusIsDefault) && ReturnToOpener() is { } opener) (Focused, _focusIsDefault) = (opener, false);
+        if (Focused is null && DefaultFocus() is { } first) (Focused, _focusIsDefault) = (first, true);
         if (menu.IsPressed(MenuMove.Back) && Cancel() is { } cancel)
         {
             menu.Take(MenuMove.Back);
-            Focused = cancel;
+            (Focused, _focusIsDefault) = (cancel, false);
             cancel.Submit();
             return;
         }
@@ -69,6 +75,7 @@ public sealed class UINavigator
         // The first move shows where the focus is; the next ones act.
         var acts = FrameShown;
         FrameShown = true;
+        _focusIsDefault = false;
         if (menu.Take(MenuMove.Confirm) && acts) Press(focused);
         foreach (var (move, direction) in Directions)
             if (menu.Take(move) && acts) Move(focused, direction);
@@ -118,23 +125,34 @@ public sealed class UINavigator
         return target is { IsDestroyed: false } && _candidates.Contains(target) ? target : null;
     }
 
-    /// <summary>The closest widget whose centre lies ahead in the direction, a step across costing twice a step along.</summary>
+    /// <summary>
+    /// The closest widget whose centre lies ahead in the direction. Sideways only the gap between the two widgets
+    /// counts (none when they overlap across the direction), a step of gap costing twice a step along, so that a
+    /// wide slider below a row of narrow choices is the next row down.
+    /// </summary>
     private static UISelectable? Nearest(UISelectable from, Vector2 direction, IEnumerable<UISelectable> among)
     {
-        var origin = Center(from);
+        var (origin, size) = Box(from);
+        var across = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
         UISelectable? best = null;
         var bestScore = float.MaxValue;
         foreach (var c in among)
         {
             if (c == from) continue;
-            var d = Center(c) - origin;
-            var along = Vector2.Dot(d, direction);
+            var (center, extent) = Box(c);
+            var along = Vector2.Dot(center - origin, direction);
             if (along <= 0.5f) continue;
-            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            var score = along + 2f * across;
+            var gap = MathF.Max(0f, MathF.Abs(Vector2.Dot(center - origin, across)) - Vector2.Dot(size + extent, across) / 2f);
+            var score = along + 2f * gap;
             if (score < bestScore) (best, bestScore) = (c, score);
         }
         return best;
+    }
+
+    private static (Vector2 Center, Vector2 Size) Box(UISelectable s)
+    {
+        var m = s.GameObject.GetComponent<UIRect>()!.CanvasMatrix;
+        return (new Vector2(m.M31, m.M32), new Vector2(MathF.Abs(m.M11), MathF.Abs(m.M22)));
     }
 
     /// <summary>While a text field is edited the keys type (Enter ends, Esc cancels) and the pad picks letters.</summary>
@@ -164,9 +182,11 @@ public sealed class UINavigator
         menu.MarkUsed();
     }
 
+    /// <summary>Only a focus the player chose is an opener to come back to; a default that nobody moved is not.</summary>
     private void Lose(UISelectable lost)
     {
         Focused = null;
+        if (_focusIsDefault) return;
         _openers.Remove(lost);
         _openers.Add(lost);
         if (_openers.Count > RememberedFocuses) _openers.RemoveAt(0);
@@ -234,9 +254,5 @@ public sealed class UINavigator
         if (ScrollerOf(s) is { } view && s.GameObject.GetComponent<UIRect>() is { } rect) view.ScrollIntoView(rect);
     }
 
-    internal static Vector2 Center(UISelectable s)
-    {
-        var m = s.GameObject.GetComponent<UIRect>()!.CanvasMatrix;
-        return new Vector2(m.M31, m.M32);
-    }
+    internal static Vector2 Center(UISelectable s) => Box(s).Center;
 }

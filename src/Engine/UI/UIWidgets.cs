@@ -318,15 +318,15 @@ public sealed class UIScrollView : UISelectable
     /// <summary>Whether the content is taller than the view (a page the keys can scroll).</summary>
     public bool Overflows => Content is not null && GameObject.GetComponent<UIRect>() is { } view && Content.Size.Y > view.Size.Y + 0.5f;
 
-    /// <summary>Canvas units a key or pad step scrolls.</summary>
-    public const float KeyScrollStep = 24f;
+    /// <summary>The share of the view's height a key or pad step scrolls: half a page, so a long list passes in a few presses.</summary>
+    public const float KeyScrollShare = 0.5f;
 
     /// <summary>Up and down scroll the page; at its end the focus moves on.</summary>
     internal override bool Scroll(int direction)
     {
         if (Content is null || GameObject.GetComponent<UIRect>() is not { } view) return false;
         var (top, bottom) = ScrollRange(Content, view);
-        var y = Math.Clamp(Content.LocalPosition.Y - direction * KeyScrollStep, top, bottom);
+        var y = Math.Clamp(Content.LocalPosition.Y - direction * view.Size.Y * KeyScrollShare, top, bottom);
         if (MathF.Abs(y - Content.LocalPosition.Y) < 1e-3f) return false;
         Content.LocalPosition = new Vector2(Content.LocalPosition.X, y);
         return true;
