@@ -106,4 +106,43 @@ public sealed class TitleNavigationTests : IDisposable
         Assert.EndsWith(Window + "Ranking/AchievementButton", presses.FocusedPath);
         Assert.Equal(TitleSceneController.Status.SUB, Title.status);
     }
+
+    [Theory]
+    [InlineData(false, "わたし!")]
+    [InlineData(true, "わたしB")]
+    public void The_ranking_name_is_typed_with_the_keys_or_picked_letter_by_letter_with_the_pad(bool pad, string name)
+    {
+        _screen.Online.Seed("me", "わたし");
+        var presses = Boot(pad);
+        presses.Press(MenuMove.Down);
+        presses.MoveTo(MenuMove.Down, Menu + TitleSceneController.ItemKey(TitleSceneController.ItemRanking));
+        presses.Press(MenuMove.Confirm);
+        _screen.Until(() => Title.status == TitleSceneController.Status.SUB, "the window");
+        presses.MoveTo(MenuMove.Down, Window + "Ranking/InputField");
+
+        presses.Press(MenuMove.Confirm);
+        var field = _screen.Part<UIInputField>(Window + "Ranking/InputField");
+        Assert.True(field.IsFocused);
+        if (pad) presses.Press(MenuMove.Right, MenuMove.Up, MenuMove.Confirm);
+        else
+        {
+            _screen.Engine.Keys.Type("!");
+            _screen.Engine.Frames(1);
+            _screen.Engine.Keys.SubmitPressed = true;
+            _screen.Engine.Frames(1);
+            _screen.Engine.Keys.SubmitPressed = false;
+        }
+        Assert.False(field.IsFocused);
+        _screen.Until(() => _screen.Online.Player("me").name == name, "the new name");
+        Assert.EndsWith(Window + "Ranking/InputField", presses.FocusedPath);
+
+        // Back leaves an edit unchanged, and then closes the window.
+        presses.Press(MenuMove.Confirm);
+        _screen.Engine.Keys.Type("zz");
+        presses.Press(MenuMove.Right, MenuMove.Back);
+        Assert.Equal((false, name), (field.IsFocused, field.Text));
+        presses.Press(MenuMove.Back);
+        _screen.Until(() => Title.status == TitleSceneController.Status.MAIN, "the menu again");
+        Assert.Equal(name, _screen.Online.Player("me").name);
+    }
 }
