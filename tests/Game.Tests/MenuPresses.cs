@@ -33,6 +33,9 @@ public sealed class MenuPresses
         }
     }
 
+    public void AssertFocusOn(string path) =>
+        Assert.True(FocusedPath?.EndsWith(path) == true, $"the focus is on {FocusedPath ?? "nothing"}, not on {path}");
+
     /// <summary>Presses <paramref name="move"/> until the focus is on <paramref name="path"/> (at most 20 times).</summary>
     public void MoveTo(MenuMove move, string path)
     {

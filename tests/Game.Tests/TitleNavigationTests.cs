@@ -35,7 +35,7 @@ public sealed class TitleNavigationTests : IDisposable
     {
         var presses = Boot(pad);
         presses.Press(MenuMove.Down);
-        Assert.EndsWith(Menu + TitleSceneController.ItemKey(TitleSceneController.ItemNewRun), presses.FocusedPath);
+        presses.AssertFocusOn(Menu + TitleSceneController.ItemKey(TitleSceneController.ItemNewRun));
         Assert.True(presses.Navigator.FrameShown);
 
         presses.MoveTo(MenuMove.Down, Menu + TitleSceneController.ItemKey(item));
@@ -47,7 +47,7 @@ public sealed class TitleNavigationTests : IDisposable
         presses.Press(MenuMove.Back);
         _screen.Until(() => Title.status == TitleSceneController.Status.MAIN, "the menu again");
         _screen.Engine.Frames(5);
-        Assert.EndsWith(Menu + TitleSceneController.ItemKey(item), presses.FocusedPath);
+        presses.AssertFocusOn(Menu + TitleSceneController.ItemKey(item));
     }
 
     private const string Rows = "Canvas/OverlayMenu/ConfigWindow/Config/ScrollView/Content/";
@@ -64,11 +64,11 @@ public sealed class TitleNavigationTests : IDisposable
         presses.Press(MenuMove.Confirm);
         _screen.Until(() => SystemManager.IsConfigMode, "the settings window");
         _screen.Engine.Frames(40);
-        Assert.EndsWith(Rows + "Item0-2/toggleMode0", presses.FocusedPath);
+        presses.AssertFocusOn(Rows + "Item0-2/toggleMode0");
 
         presses.Press(MenuMove.Right);
         Assert.Equal(1, Config.Instance.Mode);
-        Assert.EndsWith(Rows + "Item0-2/toggleMode1", presses.FocusedPath);
+        presses.AssertFocusOn(Rows + "Item0-2/toggleMode1");
         presses.MoveTo(MenuMove.Down, Rows + "Item2/sliderBGM");
         presses.Press(MenuMove.Right);
         Assert.Equal(bgm + UISlider.KeyStepPercent, Config.Instance.BGMVol);
@@ -83,7 +83,7 @@ public sealed class TitleNavigationTests : IDisposable
         presses.Press(MenuMove.Back);
         _screen.Until(() => !SystemManager.IsConfigMode, "the window closed");
         _screen.Engine.Frames(5);
-        Assert.EndsWith("Canvas/System/Config", presses.FocusedPath);
+        presses.AssertFocusOn("Canvas/System/Config");
     }
 
     [Theory]
@@ -100,10 +100,10 @@ public sealed class TitleNavigationTests : IDisposable
 
         presses.Press(MenuMove.Confirm);
         Assert.NotNull(_screen.Engine.Runtime.Find("/" + AchievementsScreen.RootName));
-        Assert.EndsWith(AchievementsScreen.RootName + "/Window/Close", presses.FocusedPath);
+        presses.AssertFocusOn(AchievementsScreen.RootName + "/Window/Close");
         presses.Press(MenuMove.Back);
         Assert.Null(_screen.Engine.Runtime.Find("/" + AchievementsScreen.RootName));
-        Assert.EndsWith(Window + "Ranking/AchievementButton", presses.FocusedPath);
+        presses.AssertFocusOn(Window + "Ranking/AchievementButton");
         Assert.Equal(TitleSceneController.Status.SUB, Title.status);
     }
 
@@ -134,7 +134,7 @@ public sealed class TitleNavigationTests : IDisposable
         }
         Assert.False(field.IsFocused);
         _screen.Until(() => _screen.Online.Player("me").name == name, "the new name");
-        Assert.EndsWith(Window + "Ranking/InputField", presses.FocusedPath);
+        presses.AssertFocusOn(Window + "Ranking/InputField");
 
         // Back leaves an edit unchanged, and then closes the window.
         presses.Press(MenuMove.Confirm);

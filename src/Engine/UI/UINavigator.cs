@@ -60,9 +60,13 @@ public sealed class UINavigator
 
         FindCandidates();
         if (Focused is { } f && !_candidates.Contains(f)) Lose(f);
-        // A default taken while the opener was still on its way back gives way to the opener once it is there.
-        if ((Focused is null || _focusIsDefault) && ReturnToOpener() is { } opener) (Focused, _focusIsDefault) = (opener, false);
-        if (Focused is null && DefaultFocus() is { } first) (Focused, _focusIsDefault) = (first, true);
+        // Until the player moves it, the focus follows the windows sliding in: to the opener once it is back, else
+        // to the default of what can be pressed by now.
+        if (Focused is null || _focusIsDefault)
+        {
+            if (ReturnToOpener() is { } opener) (Focused, _focusIsDefault) = (opener, false);
+            else (Focused, _focusIsDefault) = (DefaultFocus(), true);
+        }
         if (menu.IsPressed(MenuMove.Back) && Cancel() is { } cancel)
         {
             menu.Take(MenuMove.Back);

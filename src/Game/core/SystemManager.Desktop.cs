@@ -15,8 +15,6 @@ public sealed partial class SystemManager
     {
         FollowWindowFocus();
         var keys = Runtime.Keyboard;
-        // An Esc a window used (its close or "no" button) does not pause or resume as well.
-        if (Runtime.Menu.Used) return;
         if (keys.IsPressed(Key.Escape) || Runtime.Gamepad.IsPressed(PadButton.Start)) TogglePauseByKey();
     }
 

@@ -40,8 +40,6 @@ public sealed partial class MainSceneController
     private void HandleKeyAim()
     {
         var (keys, pad, dt) = (Runtime.Keyboard, Runtime.Gamepad, Runtime.Time.DeltaTime);
-        // Keys a window used this frame (the press that closed it) neither start an aim nor launch.
-        if (Runtime.Menu.Used) return;
         if (!_aimingWithKeys)
         {
             _virtualDrag.Reset();
