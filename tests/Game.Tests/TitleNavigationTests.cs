@@ -122,7 +122,10 @@ public sealed class TitleNavigationTests : IDisposable
 
         presses.Press(MenuMove.Confirm);
         var field = _screen.Part<UIInputField>(Window + "Ranking/InputField");
+        var message = _screen.Part<UIText>(Window + "Ranking/NameMessage");
         Assert.True(field.IsFocused);
+        // With a pad at hand the line under the field says how to pick letters.
+        Assert.Equal(pad ? TitleSceneController.PadNameHint : "", message.Text);
         if (pad) presses.Press(MenuMove.Right, MenuMove.Up, MenuMove.Confirm);
         else
         {
@@ -134,6 +137,8 @@ public sealed class TitleNavigationTests : IDisposable
         }
         Assert.False(field.IsFocused);
         _screen.Until(() => _screen.Online.Player("me").name == name, "the new name");
+        _screen.Engine.Frames(2);
+        Assert.Equal("名前を変更しました。", message.Text);
         presses.AssertFocusOn(Window + "Ranking/InputField");
 
         // Back leaves an edit unchanged, and then closes the window.

@@ -13,7 +13,7 @@ public static class UIFocusFrame
 
     /// <summary>Gap between the widget and the frame, and the bands' widths, in canvas units.</summary>
     public const float Gap = 2f;
-    public const float BrightWidth = 2f;
+    public const float BrightWidth = 2.5f;
     public const float DarkWidth = 1.5f;
 
     public static void Draw(UINavigator navigator, IGraphics g)
