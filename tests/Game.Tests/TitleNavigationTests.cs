@@ -150,4 +150,23 @@ public sealed class TitleNavigationTests : IDisposable
         _screen.Until(() => Title.status == TitleSceneController.Status.MAIN, "the menu again");
         Assert.Equal(name, _screen.Online.Player("me").name);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_servers_retry_prompt_takes_the_focus_over_the_menu_and_confirm_retries(bool pad)
+    {
+        OnlineGame.PointAt(OnlineGame.DeadHost);
+        _screen.Boot();
+        var presses = new MenuPresses(_screen.Engine, pad);
+        _screen.Until(() => Title.status == TitleSceneController.Status.RETRY, "the prompt");
+        presses.Press(MenuMove.Down, MenuMove.Down);
+        presses.AssertFocusOn("Canvas/OverlayMenu/YesNoWindow/ApiServer/RetryButton");
+
+        OnlineGame.PointAt(_screen.Online.Server.BaseAddress);
+        presses.Press(MenuMove.Confirm);
+        _screen.Until(() => Title.status == TitleSceneController.Status.MAIN, "the login after the retry");
+        _screen.Engine.Frames(30);
+        presses.AssertFocusOn(Menu + TitleSceneController.ItemKey(TitleSceneController.ItemNewRun));
+    }
 }

@@ -224,10 +224,10 @@ public sealed class UINavigator
     private void FindCandidates()
     {
         _candidates.Clear();
-        foreach (var scene in _scenes())
-            foreach (var root in scene.Roots)
-                foreach (var s in root.GetComponentsInChildren<UISelectable>())
-                    if (CanBePressed(s)) _candidates.Add(s);
+        // Only the canvases are searched: the play scene's world holds far more objects than its windows.
+        foreach (var canvas in UIRaycaster.ActiveCanvases(_scenes()))
+            foreach (var s in canvas.GameObject.GetComponentsInChildren<UISelectable>())
+                if (CanBePressed(s)) _candidates.Add(s);
         // Corner buttons join only beside a window's own widgets.
         if (_candidates.All(c => c.FocusWithOthers)) _candidates.Clear();
     }
