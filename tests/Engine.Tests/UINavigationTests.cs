@@ -272,6 +272,30 @@ public sealed class UINavigationTests : IDisposable
         Assert.Empty(_clicks);
     }
 
+    [Theory]
+    [InlineData("", MenuMove.Up, "A")]
+    [InlineData("", MenuMove.Left, "")]
+    [InlineData("AB", MenuMove.Up, "AC")]
+    [InlineData("A", MenuMove.Down, "?")]
+    [InlineData("x?", MenuMove.Up, "xA")]
+    [InlineData("わ", MenuMove.Up, "わA")]
+    [InlineData("x😀", MenuMove.Left, "x")]
+    [InlineData("😀", MenuMove.Down, "😀A")]
+    [InlineData("ABCD", MenuMove.Right, "ABCD")]
+    public void The_pad_steps_adds_and_takes_away_whole_last_characters_within_the_limit(string text, MenuMove move, string expected)
+    {
+        var field = Rect("Name", _canvas, Vector2.Zero, new Vector2(120, 20)).AddComponent<UIInputField>();
+        field.CharacterLimit = 4;
+        field.Text = text;
+        Press(MenuMove.Confirm, pad: true);
+        Press(MenuMove.Confirm, pad: true);
+        Assert.True(field.IsFocused);
+
+        Press(move, pad: true);
+
+        Assert.Equal(expected, field.Text);
+    }
+
     private sealed class RecordingGraphics : IGraphics
     {
         public readonly List<(Matrix3x2 Placement, Color Color)> Quads = new();

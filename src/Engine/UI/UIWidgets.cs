@@ -260,26 +260,28 @@ public sealed class UIInputField : UISelectable
         if (submit) Runtime.UI.Focus(null);
     }
 
-    /// <summary>The pad's letter picking: up and down step the last character, right adds one, left takes one away.</summary>
+    /// <summary>
+    /// The pad's letter picking: up and down step the last character through <see cref="PadCharacters"/>, right adds
+    /// one, left takes one away. A last character not among them (a typed kana) is kept, and up or down adds one.
+    /// </summary>
     internal void PickCharacter(MenuMove move)
     {
         if (PadCharacters.Length == 0) return;
+        // A character outside the basic plane is two UTF-16 units, taken away whole.
+        var last = _text.Length > 1 && char.IsLowSurrogate(_text[^1]) ? 2 : Math.Min(_text.Length, 1);
+        var at = last == 1 ? PadCharacters.IndexOf(_text[^1]) : -1;
         switch (move)
         {
+            case MenuMove.Left:
+                _text = _text[..^last];
+                break;
             case MenuMove.Right:
+            case MenuMove.Up or MenuMove.Down when at < 0:
                 Text = _text + PadCharacters[0];
                 break;
-            case MenuMove.Left when _text.Length > 0:
-                _text = _text[..^(char.IsLowSurrogate(_text[^1]) && _text.Length > 1 ? 2 : 1)];
-                break;
-            case MenuMove.Up or MenuMove.Down when _text.Length == 0:
-                Text = PadCharacters[0].ToString();
-                break;
             case MenuMove.Up or MenuMove.Down:
-                var at = PadCharacters.IndexOf(_text[^1]);
                 var step = move == MenuMove.Up ? 1 : -1;
-                var next = at < 0 ? 0 : (at + step + PadCharacters.Length) % PadCharacters.Length;
-                _text = _text[..^1] + PadCharacters[next];
+                _text = _text[..^1] + PadCharacters[(at + step + PadCharacters.Length) % PadCharacters.Length];
                 break;
         }
     }
