@@ -136,9 +136,9 @@ public sealed class TitleNavigationTests : IDisposable
             _screen.Engine.Keys.SubmitPressed = false;
         }
         Assert.False(field.IsFocused);
-        _screen.Until(() => _screen.Online.Player("me").name == name, "the new name");
-        _screen.Engine.Frames(2);
-        Assert.Equal("名前を変更しました。", message.Text);
+        // The hint gives way to the server's answer.
+        _screen.Until(() => message.Text == "名前を変更しました。", "the server's answer");
+        Assert.Equal(name, _screen.Online.Player("me").name);
         presses.AssertFocusOn(Window + "Ranking/InputField");
 
         // Back leaves an edit unchanged, and then closes the window.
