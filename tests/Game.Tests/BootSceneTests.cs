@@ -92,4 +92,27 @@ public class BootSceneTests
         Assert.Equal(1, site.PackageFetches("level2"));
         Assert.Equal(GameScenes.System, boot.OpenedScene);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_download_retry_is_pressed_with_the_confirm_key_or_button(bool pad)
+    {
+        var site = new PackageSite(SiteBase + "1.0.3/Android/");
+        foreach (var n in new[] { "systemscene", "level1", "level2" }) site.Publish(n, PackageSite.Package(n));
+        site.FailOnce.Add(site.BaseAddress + "level1");
+        var (engine, boot) = Boot(site, true, "systemscene", "level1", "level2");
+        using var _ = engine;
+        var window = Part(engine, "Canvas/YesNoWindow").Transform;
+        OnlineGame.RunUntil(engine, () => Math.Abs(window.LocalPosition.X) < 0.01f, "the retry prompt");
+
+        site.Asked.Clear();
+        var presses = new MenuPresses(engine, pad);
+        presses.Press(MenuMove.Confirm);
+        presses.AssertFocusOn("Canvas/YesNoWindow/DownloadRetry/RetryButton");
+        presses.Press(MenuMove.Confirm);
+
+        OnlineGame.RunUntil(engine, () => boot.OpenedScene != null, "the system scene");
+        Assert.Equal(1, site.PackageFetches("level1"));
+    }
 }

@@ -151,6 +151,23 @@ public sealed class RunStartFailureTests : IDisposable
         Assert.Equal(0f, _screen.Title.images["Velmora"].Alpha);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_prompt_opens_on_retry_and_its_title_button_is_one_step_right_with_keys_or_pad(bool pad)
+    {
+        Break("levels/Level1.tmj", "{ not a map");
+        StartRun(NewRun);
+        UntilPrompt();
+        var presses = new MenuPresses(_screen.Engine, pad);
+        presses.Press(MenuMove.Down);
+        presses.AssertFocusOn(PromptPath + "/LoadFailure/RetryButton");
+
+        presses.Press(MenuMove.Right, MenuMove.Confirm);
+        _screen.Until(() => TitleSceneController.Instance is { status: TitleSceneController.Status.MAIN, finishedOp: true }, "the title's menu");
+        AssertNothingOfTheRunLeft();
+    }
+
     [Fact]
     public void A_retry_after_the_content_is_mended_starts_the_run_and_back_on_the_title_another_run_starts()
     {

@@ -61,6 +61,9 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public UIInputModule UI { get; }
 
+    /// <summary>This frame's menu moves from the keyboard and the gamepad.</summary>
+    public MenuInput Menu { get; } = new();
+
     /// <summary>Sign-in and achievements; the local provider unless the host sets another.</summary>
     public IGameServices GameServices { get => field ??= new LocalGameServices(this); set => field = value; }
 
@@ -128,6 +131,7 @@ public sealed class Runtime : IDisposable
         input.Pointer.Poll();
         input.Keyboard.Poll();
         input.Gamepad.Poll();
+        Menu.Update(input.Keyboard, input.Gamepad, realDeltaSeconds);
         Scenes.AdvanceLoads();
         UI.Process(Input, Keyboard, PointerCanvas);
         RunStarts();

@@ -10,7 +10,7 @@ public readonly record struct InputFrame(
     float Delta,
     bool PointerHeld,
     Vector2 PointerCanvas,
-    uint KeysHeld,
+    UInt128 KeysHeld,
     string Typed,
     bool Backspace,
     bool Submit,
@@ -23,13 +23,16 @@ public readonly record struct InputFrame(
     /// <summary>The held state a recording starts from: nothing held, the pointer at the canvas centre, the window in front.</summary>
     public static InputFrame Idle { get; } = new(0f, false, Vector2.Zero, 0, "", false, false, false, Vector2.Zero, 0, true, false);
 
-    public bool IsKeyHeld(Key key) => (KeysHeld & KeyBit(key)) != 0;
+    public bool IsKeyHeld(Key key) => (KeysHeld & KeyBit(key)) != UInt128.Zero;
     public bool IsPadHeld(PadButton button) => (PadButtons & (1u << (int)button)) != 0;
 
-    public static uint KeyBit(Key key) => 1u << (int)key;
+    public static UInt128 KeyBit(Key key) => UInt128.One << (int)key;
+
+    public static IReadOnlyList<Key> KeyValues { get; } = Enum.GetValues<Key>();
+    public static IReadOnlyList<PadButton> PadButtonValues { get; } = Enum.GetValues<PadButton>();
 
     /// <summary>The keys and pad buttons a frame can hold (the bits of <see cref="KeysHeld"/> and <see cref="PadButtons"/>).</summary>
-    public static uint AllKeys { get; } = Enum.GetValues<Key>().Aggregate(0u, (m, k) => m | KeyBit(k));
+    public static UInt128 AllKeys { get; } = Enum.GetValues<Key>().Aggregate(UInt128.Zero, (m, k) => m | KeyBit(k));
     public static uint AllPadButtons { get; } = Enum.GetValues<PadButton>().Aggregate(0u, (m, b) => m | (1u << (int)b));
 }
 

@@ -69,10 +69,10 @@ public sealed class InputRecorder
     private InputFrame Sample(float delta)
     {
         var (p, k, g, w) = _devices;
-        var keys = 0u;
-        foreach (var key in Enum.GetValues<Key>()) if (k.IsHeld(key)) keys |= InputFrame.KeyBit(key);
+        var keys = UInt128.Zero;
+        foreach (var key in InputFrame.KeyValues) if (k.IsHeld(key)) keys |= InputFrame.KeyBit(key);
         var pad = 0u;
-        foreach (var b in Enum.GetValues<PadButton>()) if (g.IsHeld(b)) pad |= 1u << (int)b;
+        foreach (var b in InputFrame.PadButtonValues) if (g.IsHeld(b)) pad |= 1u << (int)b;
         return new InputFrame(delta, p.IsHeld, Runtime.CanvasOf(p, _runtime.Display), keys, "", k.BackspacePressed, k.SubmitPressed,
             g.IsConnected, g.LeftStick, pad, w.IsFocused, w.IsMinimized);
     }

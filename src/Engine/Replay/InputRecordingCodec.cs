@@ -12,7 +12,7 @@ public static class InputRecordingCodec
     private const float MaxCanvas = 100_000f;
 
     /// <summary>Time, flags, pointer and keys: what every frame holds.</summary>
-    private const int MinFrameBytes = 4 + 1 + 8 + 4;
+    private const int MinFrameBytes = 4 + 1 + 8 + 1;
 
     [Flags]
     private enum FrameFlags : byte
@@ -47,15 +47,39 @@ public static class InputRecordingCodec
         w.Byte((byte)flags);
         w.Float(f.PointerCanvas.X);
         w.Float(f.PointerCanvas.Y);
-        w.UInt(f.KeysHeld);
+        WriteKeys(w, f.KeysHeld);
         if (f.PadConnected)
         {
-            w.Byte((byte)f.PadButtons);
+            w.UInt(f.PadButtons);
             w.Float(f.PadStick.X);
             w.Float(f.PadStick.Y);
         }
         if (f.Typed.Length > 0) w.String(f.Typed);
     }
+
+    // Keys as the list of those held: a frame rarely holds more than two of the hundred the engine knows.
+    private static void WriteKeys(BodyWriter w, UInt128 held)
+    {
+        var keys = InputFrame.KeyValues.Where(k => (held & InputFrame.KeyBit(k)) != UInt128.Zero).ToArray();
+        w.Byte((byte)keys.Length);
+        foreach (var k in keys) w.Byte((byte)k);
+    }
+
+    private static UInt128 ReadKeys(BoundedReader r)
+    {
+        var count = r.Byte();
+        if (count > KeyCount) throw new ReplayFormatException($"a frame holds {count} keys");
+        var held = UInt128.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            var k = r.Byte();
+            if (k >= KeyCount) throw new ReplayFormatException($"a frame holds unknown key {k}");
+            held |= InputFrame.KeyBit((Key)k);
+        }
+        return held;
+    }
+
+    private static readonly int KeyCount = InputFrame.KeyValues.Count;
 
     private static InputFrame ReadFrame(BoundedReader r)
     {
@@ -63,13 +87,12 @@ public static class InputRecordingCodec
         var flags = (FrameFlags)r.Byte();
         if ((byte)flags >= 128) throw new ReplayFormatException($"a frame's flags hold {(byte)flags}");
         var pointer = new Vector2(r.Float("the pointer's x", -MaxCanvas, MaxCanvas), r.Float("the pointer's y", -MaxCanvas, MaxCanvas));
-        var keys = r.UInt();
-        if ((keys & ~InputFrame.AllKeys) != 0) throw new ReplayFormatException($"a frame holds unknown keys {keys:x}");
+        var keys = ReadKeys(r);
         uint pad = 0;
         var stick = Vector2.Zero;
         if (flags.HasFlag(FrameFlags.PadConnected))
         {
-            pad = r.Byte();
+            pad = r.UInt();
             if ((pad & ~InputFrame.AllPadButtons) != 0) throw new ReplayFormatException($"a frame holds unknown pad buttons {pad:x}");
             stick = new Vector2(r.Float("the stick's x", -1f, 1f), r.Float("the stick's y", -1f, 1f));
         }

@@ -119,6 +119,18 @@ public sealed partial class TitleSceneController
         });
     }
 
+    public const string PadNameHint = "↑↓で文字を選び、→で次の文字、←で消す。決定で送信";
+
+    /// <summary>While the name is edited with a pad at hand, the message line says how the pad picks letters.</summary>
+    private void ShowPadNameHint()
+    {
+        var shows = NameField is { IsFocused: true } && Runtime.Gamepad.IsConnected;
+        if (RankingText("NameMessage") is not { } label || shows == (label.Text == PadNameHint)) return;
+        // Only the hint itself is taken away: a server's answer that came meanwhile stays.
+        if (shows) ShowNameMessage(PadNameHint, error: false);
+        else label.Text = "";
+    }
+
     private void ShowNameMessage(string message, bool error)
     {
         if (RankingText("NameMessage") is not { } label) return;
