@@ -1,17 +1,18 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace Game;
 
 /// <summary>
 /// Comfort settings kept in a file of their own in the data folder ("Accessibility.json"), so the settings file keeps
-/// its format: flashes turned down to a dark veil, and the screen shake.
+/// its format: flashes turned down to a dark veil, the screen shake and the message box's text speed.
 /// </summary>
 public sealed class AccessibilitySettings
 {
     public const string FileName = "Accessibility.json";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, Converters = { new JsonStringEnumConverter() } };
     private static (Runtime Runtime, AccessibilitySettings Settings)? _loaded;
 
     /// <summary>Full-screen flashes and the boss-encounter slash are drawn as a dark veil instead of white.</summary>
@@ -19,6 +20,9 @@ public sealed class AccessibilitySettings
 
     /// <summary>The camera shakes on hits and boss attacks.</summary>
     public bool ScreenShake { get; set; } = true;
+
+    /// <summary>How fast the message box reveals its text; files from before the setting read as normal.</summary>
+    public TextSpeed TextSpeed { get; set; } = TextSpeed.Normal;
 
     public static string PathIn(PersistentStorage storage) => Path.Combine(storage.DataPath, FileName);
 
