@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>The gamepad buttons the engine reports.</summary>
-public enum PadButton { South, Start }
+/// <summary>The gamepad buttons the engine reports; the face buttons by position (south is the lower one).</summary>
+public enum PadButton
+{
+    South, East, West, North, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight, LeftShoulder, RightShoulder,
+}
 
 /// <summary>The first connected gamepad, sampled once per frame; pads may come and go while the game runs.</summary>
 public interface IGamepadInput

@@ -59,6 +59,9 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public UIInputModule UI { get; }
 
+    /// <summary>This frame's menu moves from the keyboard and the gamepad.</summary>
+    public MenuInput Menu { get; } = new();
+
     /// <summary>Sign-in and achievements; the local provider unless the host sets another.</summary>
     public IGameServices GameServices { get => field ??= new LocalGameServices(this); set => field = value; }
 
@@ -104,6 +107,7 @@ public sealed class Runtime : IDisposable
         Backend.Input.Poll();
         Backend.Keyboard.Poll();
         Backend.Gamepad.Poll();
+        Menu.Update(Backend.Keyboard, Backend.Gamepad, realDeltaSeconds);
         Scenes.AdvanceLoads();
         UI.Process(Backend.Input, Backend.Keyboard, Backend.Display);
         RunStarts();

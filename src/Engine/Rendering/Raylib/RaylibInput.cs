@@ -60,8 +60,24 @@ internal sealed class RaylibGamepadInput : SampledGamepadInput
     protected override Vector2 SampleLeftStick() =>
         new(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
 
-    protected override bool SampleHeld(PadButton button) =>
-        Raylib.IsGamepadButtonDown(_pad, button == PadButton.Start ? GamepadButton.MiddleRight : GamepadButton.RightFaceDown);
+    protected override bool SampleHeld(PadButton button) => Raylib.IsGamepadButtonDown(_pad, RaylibButton(button));
+
+    private static GamepadButton RaylibButton(PadButton button) => button switch
+    {
+        PadButton.South => GamepadButton.RightFaceDown,
+        PadButton.East => GamepadButton.RightFaceRight,
+        PadButton.West => GamepadButton.RightFaceLeft,
+        PadButton.North => GamepadButton.RightFaceUp,
+        PadButton.Start => GamepadButton.MiddleRight,
+        PadButton.Select => GamepadButton.MiddleLeft,
+        PadButton.DpadUp => GamepadButton.LeftFaceUp,
+        PadButton.DpadDown => GamepadButton.LeftFaceDown,
+        PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DpadRight => GamepadButton.LeftFaceRight,
+        PadButton.LeftShoulder => GamepadButton.LeftTrigger1,
+        PadButton.RightShoulder => GamepadButton.RightTrigger1,
+        _ => GamepadButton.Unknown,
+    };
 }
 
 internal sealed class RaylibWindowState(WindowSettings settings, Action toggleFullscreen) : IWindowState
