@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game;
 
 /// <summary>What the player does with keys and pad buttons; each can be bound in the controls window.</summary>
@@ -10,6 +12,13 @@ public enum ControlAction
 public static class ControlActions
 {
     public static readonly IReadOnlyList<ControlAction> All = Enum.GetValues<ControlAction>();
+
+    /// <summary>The actions that make the engine's menu moves.</summary>
+    public static readonly IReadOnlyList<(MenuMove Move, ControlAction Action)> MenuMoves =
+    [
+        (MenuMove.Up, ControlAction.MenuUp), (MenuMove.Down, ControlAction.MenuDown), (MenuMove.Left, ControlAction.MenuLeft),
+        (MenuMove.Right, ControlAction.MenuRight), (MenuMove.Confirm, ControlAction.Confirm), (MenuMove.Back, ControlAction.Back),
+    ];
 
     [Flags]
     private enum Context { Play = 1, Windows = 2 }

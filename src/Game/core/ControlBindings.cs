@@ -14,6 +14,9 @@ public sealed class ControlBindings
     public const string FileName = "Controls.json";
     public const int KeySlots = 2;
 
+    /// <summary>The column of the pad button, after the key slots.</summary>
+    public const int PadSlot = KeySlots;
+
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, Converters = { new JsonStringEnumConverter() } };
     private static readonly PerRuntime<ControlBindings> Loaded = new(runtime => Load(PathIn(runtime.Storage), runtime.Log));
 
@@ -43,20 +46,20 @@ public sealed class ControlBindings
         },
         Buttons = new()
         {
-            [ControlAction.AimUp] = null,
-            [ControlAction.AimDown] = null,
-            [ControlAction.AimLeft] = null,
-            [ControlAction.AimRight] = null,
-            [ControlAction.FineAim] = null,
+            [ControlAction.AimUp] = PadButton.DpadUp,
+            [ControlAction.AimDown] = PadButton.DpadDown,
+            [ControlAction.AimLeft] = PadButton.DpadLeft,
+            [ControlAction.AimRight] = PadButton.DpadRight,
+            [ControlAction.FineAim] = PadButton.LeftShoulder,
             [ControlAction.Launch] = PadButton.South,
             [ControlAction.Pause] = PadButton.Start,
             [ControlAction.Fullscreen] = null,
-            [ControlAction.MenuUp] = null,
-            [ControlAction.MenuDown] = null,
-            [ControlAction.MenuLeft] = null,
-            [ControlAction.MenuRight] = null,
+            [ControlAction.MenuUp] = PadButton.DpadUp,
+            [ControlAction.MenuDown] = PadButton.DpadDown,
+            [ControlAction.MenuLeft] = PadButton.DpadLeft,
+            [ControlAction.MenuRight] = PadButton.DpadRight,
             [ControlAction.Confirm] = PadButton.South,
-            [ControlAction.Back] = null,
+            [ControlAction.Back] = PadButton.East,
         },
     };
 
@@ -68,36 +71,44 @@ public sealed class ControlBindings
     public Key? KeyAt(ControlAction action, int slot) => Keys[action][slot];
     public PadButton? ButtonOf(ControlAction action) => Buttons[action];
 
-    /// <summary>The action whose slot other than this one holds <paramref name="key"/> and may not share it; null when it is free for the slot.</summary>
-    public ControlAction? KeyTakenBy(ControlAction action, int slot, Key key)
+    /// <summary>The slot (action and column) other than this one that holds <paramref name="key"/> for an action that may not share it; null when the key is free for the slot.</summary>
+    public (ControlAction Action, int Column)? KeyTakenBy(ControlAction action, int slot, Key key)
     {
         foreach (var (other, keys) in Keys)
             for (var s = 0; s < KeySlots; s++)
-                if (keys[s] == key && (other, s) != (action, slot) && !ControlActions.MayShare(action, other)) return other;
+                if (keys[s] == key && (other, s) != (action, slot) && !ControlActions.MayShare(action, other)) return (other, s);
         return null;
     }
 
-    public ControlAction? ButtonTakenBy(ControlAction action, PadButton button)
+    public (ControlAction Action, int Column)? ButtonTakenBy(ControlAction action, PadButton button)
     {
         foreach (var (other, b) in Buttons)
-            if (b == button && other != action && !ControlActions.MayShare(action, other)) return other;
+            if (b == button && other != action && !ControlActions.MayShare(action, other)) return (other, PadSlot);
         return null;
     }
 
-    /// <summary>Puts the key in the slot (null empties it) unless another action that may not share it has it; the action that has it.</summary>
-    public ControlAction? BindKey(ControlAction action, int slot, Key? key)
+    /// <summary>Puts the key in the slot (null empties it) unless another slot that may not share it holds it; that slot.</summary>
+    public (ControlAction Action, int Column)? BindKey(ControlAction action, int slot, Key? key)
     {
         if (key is { } k && KeyTakenBy(action, slot, k) is { } taken) return taken;
         Keys[action][slot] = key;
         return null;
     }
 
-    public ControlAction? BindButton(ControlAction action, PadButton? button)
+    public (ControlAction Action, int Column)? BindButton(ControlAction action, PadButton? button)
     {
         if (button is { } b && ButtonTakenBy(action, b) is { } taken) return taken;
         Buttons[action] = button;
         return null;
     }
+
+    /// <summary>The engine's menu moves made by the menu actions' keys and buttons.</summary>
+    public MenuBindings ForMenus() => ControlActions.MenuMoves.Aggregate(MenuBindings.Default, (menus, pair) =>
+        menus.With(pair.Move, Keys[pair.Action].OfType<Key>(), Buttons[pair.Action] is { } b ? [b] : []));
+
+    /// <summary>Menu moves that no key or button makes (the stick still does).</summary>
+    public static MenuBindings NoMenuKeys { get; } =
+        ControlActions.MenuMoves.Aggregate(MenuBindings.Default, (menus, pair) => menus.With(pair.Move, [], []));
 
     /// <summary>Every action back to its default keys and button.</summary>
     public void Reset()
@@ -121,9 +132,9 @@ public sealed class ControlBindings
         {
             for (var s = 0; s < KeySlots; s++)
                 if (bindings.Keys[action][s] is { } key && bindings.KeyTakenBy(action, s, key) is { } other)
-                    throw new FormatException($"{key} is bound to both {action} and {other}");
+                    throw new FormatException($"{key} is bound to both {action} and {other.Action}");
             if (bindings.Buttons[action] is { } button && bindings.ButtonTakenBy(action, button) is { } owner)
-                throw new FormatException($"{button} is bound to both {action} and {owner}");
+                throw new FormatException($"{button} is bound to both {action} and {owner.Action}");
         }
         return bindings;
     }

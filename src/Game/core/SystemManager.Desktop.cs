@@ -19,10 +19,11 @@ public sealed partial class SystemManager
         if (controls.IsPressed(ControlAction.Pause)) TogglePauseByKey();
     }
 
-    /// <summary>Esc closes the settings window first; otherwise it works the pause button of a running game.</summary>
+    /// <summary>Esc closes the controls window, then the settings window; otherwise it works the pause button of a running game.</summary>
     private void TogglePauseByKey()
     {
-        if (isConfigMode) evClickConfigClose();
+        if (_controlsOpen) evClickControlsClose();
+        else if (isConfigMode) evClickConfigClose();
         else if (Drives(out var c) && c is IPausableController play) play._evClickPause();
     }
 
