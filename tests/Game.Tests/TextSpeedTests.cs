@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Game.MainScene;
 
@@ -7,7 +6,7 @@ namespace Game.Tests;
 /// <summary>The message box's text speed: a row of the settings window, kept in the comfort settings' file, read by the story's box.</summary>
 public sealed class TextSpeedTests
 {
-    private const string Row = "ConfigWindow/Config/ScrollView/Content/Item6/";
+    private const string Row = SettingsScreen.Rows + "Item6/";
 
     [Theory]
     // speed, characters of the opening story's first message on screen after five steps of typing (0: all of it up to its wait)
@@ -43,42 +42,19 @@ public sealed class TextSpeedTests
     public void Its_row_in_the_settings_window_saves_the_choice_in_the_comfort_file_not_the_settings_file(int index, TextSpeed saved)
     {
         using var engine = new GameTestEngine();
-        engine.Runtime.Scenes.Load(GameScenes.System, additive: false);
-        engine.Frames(60, 1f / 60f);
-        var normal = engine.Runtime.Find(Row + "toggleTextSpeed1", includeInactive: true)!.GetComponent<UIToggle>()!;
+        var screen = SettingsScreen.Boot(engine);
+        var normal = screen.Part<UIToggle>(Row + "toggleTextSpeed1");
         Assert.True(normal.IsOn);
 
-        Tap(engine, SystemManager.configButton!);
-        engine.Frames(70, 1f / 60f);
-        var toggle = engine.Runtime.Find(Row + "toggleTextSpeed" + index, includeInactive: true)!.GetComponent<UIToggle>()!;
-        ScrollIntoView(engine, toggle.GetComponent<UIRect>()!);
-        Tap(engine, toggle.GetComponent<UIRect>()!);
+        screen.Open();
+        var toggle = screen.Part<UIToggle>(Row + "toggleTextSpeed" + index);
+        screen.ScrollIntoView(toggle.GetComponent<UIRect>()!);
+        screen.Tap(toggle.GetComponent<UIRect>()!);
 
         Assert.True(toggle.IsOn);
         Assert.False(normal.IsOn);
         var file = Path.Combine(engine.DataPath, AccessibilitySettings.FileName);
         Assert.Equal(saved, AccessibilitySettings.Load(file, engine.Runtime.Log).TextSpeed);
         Assert.False(File.Exists(engine.ConfigPath));
-    }
-
-    private static Vector2 Centre(UIRect r) => new(r.CanvasMatrix.M31, r.CanvasMatrix.M32);
-
-    private static void Tap(GameTestEngine engine, UIRect target)
-    {
-        engine.Pointer.Hold(engine.Runtime.Display.CanvasToWindow(Centre(target)), 2).Release();
-        engine.Frames(3, 1f / 60f);
-    }
-
-    /// <summary>Drags the settings list up until the widget lies inside its visible part.</summary>
-    private static void ScrollIntoView(GameTestEngine engine, UIRect widget)
-    {
-        var list = engine.Runtime.Find("Canvas/OverlayMenu/ConfigWindow/Config/ScrollView")!.GetComponent<UIRect>()!;
-        var display = engine.Runtime.Display;
-        for (var i = 0; i < 5 && Centre(widget).Y < Centre(list).Y - list.Size.Y / 2 + 20; i++)
-        {
-            var middle = Centre(list);
-            engine.Pointer.Hold(display.CanvasToWindow(middle - new Vector2(0, 60))).Hold(display.CanvasToWindow(middle + new Vector2(0, 60)), frames: 20).Release();
-            engine.Frames(40, 1f / 60f);
-        }
     }
 }
