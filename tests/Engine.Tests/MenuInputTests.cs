@@ -103,4 +103,14 @@ public sealed class MenuInputTests : IDisposable
         PressedAfterFrame();
         Assert.False(Menu.Used);
     }
+
+    [Fact]
+    public void Each_move_is_also_told_by_the_device_that_made_it()
+    {
+        Pad.Connected = true;
+        Keys.Hold(Key.Up);
+        Pad.Hold(PadButton.DpadDown);
+        PressedAfterFrame();
+        Assert.Equal((true, false, false, true), (Menu.IsPressedOnKeys(MenuMove.Up), Menu.IsPressedOnPad(MenuMove.Up), Menu.IsPressedOnKeys(MenuMove.Down), Menu.IsPressedOnPad(MenuMove.Down)));
+    }
 }

@@ -103,8 +103,12 @@ public sealed class PauseMenuTests : IDisposable
         // No checkpoint yet: nothing of this run would be kept.
         Assert.Contains("失われます", Question);
 
-        // The question is answered first: Esc does not resume under it.
-        _screen.Engine.Keys.Tap(Key.Escape);
+        // The question is answered first: the pad's Start does not resume under it (Esc is its "no", see the keyboard's tests).
+        var pad = _screen.Engine.Pad;
+        pad.Connected = true;
+        pad.Hold(PadButton.Start);
+        _screen.Engine.Frames(1);
+        pad.Release(PadButton.Start);
         _screen.Engine.Frames(10);
         Assert.True(play.isPause && QuestionShown());
 

@@ -52,7 +52,8 @@ public sealed class MenuBindings
 
 /// <summary>
 /// Turns this frame's keys, pad buttons and left stick into menu moves, once per frame after the devices are
-/// polled. A held direction repeats like a typing key, so a long list can be walked by holding it down.
+/// polled. A held direction repeats like a typing key, so a long list can be walked by holding it down. Each move
+/// is also kept per device, for a text field that types with the keys but picks letters with the pad.
 /// </summary>
 public sealed class MenuInput
 {
@@ -62,9 +63,7 @@ public sealed class MenuInput
     public const float RepeatIntervalSeconds = 0.1f;
 
     private static readonly MenuMove[] Moves = Enum.GetValues<MenuMove>();
-    private readonly bool[] _held = new bool[Moves.Length];
-    private readonly bool[] _pressed = new bool[Moves.Length];
-    private readonly float[] _heldSeconds = new float[Moves.Length];
+    private readonly MoveTracker _any = new(), _keys = new(), _pad = new();
 
     public MenuBindings Bindings { get; set; } = MenuBindings.Default;
 
@@ -72,15 +71,22 @@ public sealed class MenuInput
     public bool Used { get; private set; }
 
     /// <summary>The move went down this frame, or a held direction repeated.</summary>
-    public bool IsPressed(MenuMove move) => _pressed[(int)move];
+    public bool IsPressed(MenuMove move) => _any.Pressed[(int)move];
 
-    public bool IsHeld(MenuMove move) => _held[(int)move];
+    public bool IsHeld(MenuMove move) => _any.Held[(int)move];
+
+    /// <summary>As <see cref="IsPressed"/>, from the keyboard's keys alone.</summary>
+    public bool IsPressedOnKeys(MenuMove move) => _keys.Pressed[(int)move];
+
+    /// <summary>As <see cref="IsPressed"/>, from the pad's buttons and stick alone.</summary>
+    public bool IsPressedOnPad(MenuMove move) => _pad.Pressed[(int)move];
 
     /// <summary>Whether the move was pressed this frame; if so it counts as used (see <see cref="Used"/>) and reads as not pressed to anyone after.</summary>
     public bool Take(MenuMove move)
     {
-        if (!_pressed[(int)move]) return false;
-        _pressed[(int)move] = false;
+        var i = (int)move;
+        if (!_any.Pressed[i]) return false;
+        _any.Pressed[i] = _keys.Pressed[i] = _pad.Pressed[i] = false;
         Used = true;
         return true;
     }
@@ -95,31 +101,12 @@ public sealed class MenuInput
         var alt = keys.IsHeld(Key.LeftAlt) || keys.IsHeld(Key.RightAlt);
         foreach (var move in Moves)
         {
-            var i = (int)move;
-            var held = IsHeldNow(move, keys, pad, alt);
-            var repeats = move is MenuMove.Up or MenuMove.Down or MenuMove.Left or MenuMove.Right;
-            if (!held) _heldSeconds[i] = 0f;
-            else if (_held[i]) _heldSeconds[i] += realDeltaSeconds;
-            _pressed[i] = held && (!_held[i] || (repeats && Repeated(_heldSeconds[i], realDeltaSeconds)));
-            _held[i] = held;
+            var onKeys = Bindings.Keys(move).Any(k => keys.IsHeld(k) && !(alt && k == Key.Enter));
+            var onPad = Bindings.Buttons(move).Any(pad.IsHeld) || StickHolds(move, pad.LeftStick);
+            _keys.Sample(move, onKeys, realDeltaSeconds);
+            _pad.Sample(move, onPad, realDeltaSeconds);
+            _any.Sample(move, onKeys || onPad, realDeltaSeconds);
         }
-    }
-
-    private static bool Repeated(float heldSeconds, float frameSeconds)
-    {
-        // Fires each time the hold crosses the delay plus a whole number of intervals.
-        if (heldSeconds < RepeatDelaySeconds) return false;
-        static float Step(float s) => MathF.Floor((s - RepeatDelaySeconds) / RepeatIntervalSeconds);
-        return Step(heldSeconds) > Step(heldSeconds - frameSeconds);
-    }
-
-    private bool IsHeldNow(MenuMove move, IKeyboardInput keys, IGamepadInput pad, bool alt)
-    {
-        foreach (var k in Bindings.Keys(move))
-            if (keys.IsHeld(k) && !(alt && k == Key.Enter)) return true;
-        foreach (var b in Bindings.Buttons(move))
-            if (pad.IsHeld(b)) return true;
-        return StickHolds(move, pad.LeftStick);
     }
 
     private static bool StickHolds(MenuMove move, Vector2 stick) => move switch
@@ -130,4 +117,30 @@ public sealed class MenuInput
         MenuMove.Left => -stick.X >= StickThreshold && -stick.X > MathF.Abs(stick.Y),
         _ => false,
     };
+
+    /// <summary>Held and pressed for each move from one source, with the directions' repeat.</summary>
+    private sealed class MoveTracker
+    {
+        public readonly bool[] Held = new bool[Moves.Length];
+        public readonly bool[] Pressed = new bool[Moves.Length];
+        private readonly float[] _heldSeconds = new float[Moves.Length];
+
+        public void Sample(MenuMove move, bool held, float frameSeconds)
+        {
+            var i = (int)move;
+            var repeats = move is MenuMove.Up or MenuMove.Down or MenuMove.Left or MenuMove.Right;
+            if (!held) _heldSeconds[i] = 0f;
+            else if (Held[i]) _heldSeconds[i] += frameSeconds;
+            Pressed[i] = held && (!Held[i] || (repeats && Repeated(_heldSeconds[i], frameSeconds)));
+            Held[i] = held;
+        }
+
+        private static bool Repeated(float heldSeconds, float frameSeconds)
+        {
+            // Fires each time the hold crosses the delay plus a whole number of intervals.
+            if (heldSeconds < RepeatDelaySeconds) return false;
+            static float Step(float s) => MathF.Floor((s - RepeatDelaySeconds) / RepeatIntervalSeconds);
+            return Step(heldSeconds) > Step(heldSeconds - frameSeconds);
+        }
+    }
 }

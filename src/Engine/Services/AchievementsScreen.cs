@@ -32,7 +32,9 @@ public static class AchievementsScreen
 
         var close = Panel(window.Transform, "Close", new Vector2(0, -145), new Vector2(80, 22), Color.Parse("#2c3561"));
         Label(close.Transform, "Label", Vector2.Zero, new Vector2(80, 22), "閉じる", 9, Color.White);
-        close.AddComponent<UIButton>().onClick.AddListener(_ => root.Destroy());
+        var button = close.AddComponent<UIButton>();
+        (button.Cancel, button.DefaultFocus) = (true, true);
+        button.onClick.AddListener(_ => root.Destroy());
         return root;
     }
 

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Turns the pointer into widget presses, drags and clicks, once per frame before the game's own updates.</summary>
+/// <summary>
+/// Turns the pointer into widget presses, drags and clicks, and the menu moves into the focus's, once per frame
+/// before the game's own updates.
+/// </summary>
 public sealed class UIInputModule
 {
     private readonly Runtime _runtime;
@@ -10,9 +13,17 @@ public sealed class UIInputModule
     private UISelectable? _pressed;
     private UIInputField? _focused;
 
-    internal UIInputModule(Runtime runtime) => _runtime = runtime;
+    internal UIInputModule(Runtime runtime)
+    {
+        _runtime = runtime;
+        Navigator = new UINavigator(this, () => runtime.Scenes.Loaded);
+    }
 
+    /// <summary>The text field being edited (typed text goes to it).</summary>
     public UIInputField? Focused => _focused;
+
+    /// <summary>The keyboard's and gamepad's focus among the widgets.</summary>
+    public UINavigator Navigator { get; }
 
     public void Focus(UIInputField? field)
     {
@@ -37,6 +48,7 @@ public sealed class UIInputModule
         if (pointer.IsDown)
         {
             var target = SelectableAt(point);
+            Navigator.PointerPressed(target is { Interactable: true, IsActiveAndEnabled: true } ? target : null);
             if (target is { Interactable: true, IsActiveAndEnabled: true })
             {
                 _pressed = target;
@@ -56,7 +68,11 @@ public sealed class UIInputModule
             released.IsPressed = false;
             if (released.IsActiveAndEnabled && released.Interactable && SelectableAt(point) == released) released.PointerClick();
         }
-        if (_focused is { IsDestroyed: false } field)
-            field.Type(keyboard.TakeTypedText(), keyboard.BackspacePressed, keyboard.SubmitPressed);
+        var editing = _focused;
+        Navigator.Process(_runtime.Menu);
+        if (_focused is not { IsDestroyed: false } field) return;
+        // The key that began the editing (Enter or Space) is not typed into it.
+        if (field != editing) keyboard.TakeTypedText();
+        else field.Type(keyboard.TakeTypedText(), keyboard.BackspacePressed, keyboard.SubmitPressed);
     }
 }

@@ -10,11 +10,12 @@ public sealed partial class MsgBox
     public const float TimeTolerance = 1e-4f;
 
     // Taps are sampled each frame and kept for the next physics step, because a frame may run no physics step
-    // (the display rate is above the step rate) and a press seen only by steps would then be lost.
+    // (the display rate is above the step rate) and a press seen only by steps would then be lost. The confirm
+    // move (Enter, Space, the pad's south button) is a tap too, and is used up so that it never launches.
     protected override void Update()
     {
-        if (state == MSGBOX_STATE.WAIT && Runtime.Input.IsDown && SystemManager.IsNotTapUIObjects() && !MainSceneController.IsGamePause)
-            _tapPending = true;
+        if (state != MSGBOX_STATE.WAIT || MainSceneController.IsGamePause) return;
+        if ((Runtime.Input.IsDown && SystemManager.IsNotTapUIObjects()) || Runtime.Menu.Take(MenuMove.Confirm)) _tapPending = true;
     }
 
     /// <summary>One physics step.</summary>

@@ -127,6 +127,7 @@ public sealed class RaylibWindow : IBackend
         _world.Draw(runtime, Display);
         _graphics.BeginFrame(Display);
         UIRenderer.Draw(runtime.Scenes.Loaded, _graphics);
+        UIFocusFrame.Draw(runtime.UI.Navigator, _graphics);
         _graphics.EndFrame();
         if (_screenshotPath != null)
         {
