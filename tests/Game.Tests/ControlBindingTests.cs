@@ -8,7 +8,6 @@ namespace Game.Tests;
 public sealed class ControlBindingTests
 {
     private static readonly Color ClashColor = Color.Parse("#b8404f");
-    private static readonly Color FocusColor = Color.Parse("#5b6fc0");
 
     /// <summary>The bindings file the controls window leaves after <paramref name="binds"/>, as the next start finds it.</summary>
     private static Dictionary<string, string> FileAfter(Action<SettingsScreen> binds)
@@ -186,21 +185,25 @@ public sealed class ControlBindingTests
             engine.Frames(3, SettingsScreen.FrameTime);
         }
 
+        // The first move shows the focus on the window's first slot; the others walk the rows and the columns.
+        Press(Key.Down);
+        Assert.Same(screen.Slot(ControlAction.AimUp, 0), screen.Focused);
         for (var i = 0; i < ControlActions.All.ToList().IndexOf(ControlAction.MenuDown); i++) Press(Key.Down);
         Press(Key.Right);
-        Assert.Equal(FocusColor, screen.SlotColor(ControlAction.MenuDown, 1));
+        Assert.Same(screen.Slot(ControlAction.MenuDown, 1), screen.Focused);
         Press(Key.Enter);
         Assert.Equal("…", screen.SlotText(ControlAction.MenuDown, 1));
+
         // Held as a player holds a key: binding it is no menu move, though it makes one as soon as it is bound.
         engine.Keys.Hold(Key.J);
         engine.Frames(6, SettingsScreen.FrameTime);
         engine.Keys.Release(Key.J);
         engine.Frames(2, SettingsScreen.FrameTime);
-        Assert.Equal(("J", FocusColor), (screen.SlotText(ControlAction.MenuDown, 1), screen.SlotColor(ControlAction.MenuDown, 1)));
+        Assert.Equal("J", screen.SlotText(ControlAction.MenuDown, 1));
+        Assert.Same(screen.Slot(ControlAction.MenuDown, 1), screen.Focused);
 
-        // The key just bound moves the focus down at once.
         Press(Key.J);
-        Assert.Equal(FocusColor, screen.SlotColor(ControlAction.MenuLeft, 1));
+        Assert.Same(screen.Slot(ControlAction.MenuLeft, 1), screen.Focused);
 
         Press(Key.Escape);
         Assert.False(SystemManager.IsControlsWindowOpen);
@@ -214,9 +217,11 @@ public sealed class ControlBindingTests
         var screen = SettingsScreen.Boot(engine);
         screen.OpenControls();
 
+        screen.PressButton(PadButton.DpadDown);
         for (var i = 0; i < ControlActions.All.ToList().IndexOf(ControlAction.Launch); i++) screen.PressButton(PadButton.DpadDown);
         screen.PressButton(PadButton.DpadRight);
         screen.PressButton(PadButton.DpadRight);
+        Assert.Same(screen.Slot(ControlAction.Launch, ControlBindings.PadSlot), screen.Focused);
         screen.PressButton(PadButton.South);
         screen.PressButton(PadButton.West);
         Assert.Equal("X", screen.SlotText(ControlAction.Launch, ControlBindings.PadSlot));
@@ -228,6 +233,7 @@ public sealed class ControlBindingTests
 
         screen.PressButton(PadButton.East);
         Assert.False(SystemManager.IsControlsWindowOpen);
+        Assert.True(SystemManager.IsConfigMode);
     }
 
     [Theory]

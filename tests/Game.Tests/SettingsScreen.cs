@@ -63,6 +63,11 @@ public sealed class SettingsScreen(GameTestEngine engine)
     public static string SlotPath(ControlAction action, int column) =>
         $"{Controls}Rows/{action}/{(column == ControlBindings.PadSlot ? "Pad" : "Key" + column)}";
 
+    public UISelectable Slot(ControlAction action, int column) => Part<UIButton>(SlotPath(action, column));
+
+    /// <summary>The keyboard's and pad's focus.</summary>
+    public UISelectable? Focused => engine.Runtime.UI.Navigator.Focused;
+
     public string SlotText(ControlAction action, int column) => Part<UIText>(SlotPath(action, column) + "/Label").Text;
     public Color SlotColor(ControlAction action, int column) => Part<UIImage>(SlotPath(action, column)).Color;
     public string Notice => Part<UIText>(Controls + "Notice").Text;

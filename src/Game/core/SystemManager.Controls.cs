@@ -6,6 +6,7 @@ namespace Game;
 /// The controls window over the settings: each action's two keys and its pad button. Pressing a slot (a click, or
 /// the confirm key on the focused slot) waits for the key or button to put there; Backspace empties the slot, the
 /// pointer or the other device's input gives up. A key or button another action needs is refused and its slot shown.
+/// The engine's focus walks the slots as it walks every window.
 /// </summary>
 public sealed partial class SystemManager
 {
@@ -15,16 +16,13 @@ public sealed partial class SystemManager
     private const int SlotsPerRow = ControlBindings.KeySlots + 1;
     private const int PadColumn = ControlBindings.PadSlot;
 
-    /// <summary>The row under the actions: the reset and close buttons.</summary>
-    private static readonly int ButtonsRow = ControlActions.All.Count;
+    private static readonly int Rows = ControlActions.All.Count;
 
     private static readonly Color SlotColor = Color.Parse("#2c3561");
-    private static readonly Color FocusColor = Color.Parse("#5b6fc0");
     private static readonly Color ListeningColor = Color.Parse("#f0cd72");
     private static readonly Color ClashColor = Color.Parse("#b8404f");
     private static readonly Color LabelColor = Color.Parse("#f4ecd8");
     private static readonly Color ListeningLabelColor = Color.Parse("#2a1a30");
-    private static readonly Color ButtonFocusTint = Color.Parse("#a8d4ff");
 
     private enum Capture { None, Listening, Releasing }
 
@@ -32,7 +30,6 @@ public sealed partial class SystemManager
     private Capture _capture;
     private (ControlAction Action, int Column) _captureSlot;
     private long _listeningSince;
-    private (int Row, int Column) _controlsFocus;
 
     /// <summary>The slot that holds the key or button just refused.</summary>
     private (ControlAction Action, int Column)? _clash;
@@ -50,7 +47,6 @@ public sealed partial class SystemManager
         if (!isConfigMode || configLock || _controlsOpen) return;
         PlaySystemSE("CursorOK");
         _controlsOpen = true;
-        _controlsFocus = (0, 0);
         _clash = null;
         SetNotice("");
         Runtime.Find(ControlsWindowPath, includeInactive: true)?.GetComponent<UIRect>()?.MoveLocalX(0, 0);
@@ -82,10 +78,9 @@ public sealed partial class SystemManager
     /// <param name="slot">Row × 3 + column: the first key, the second key, the pad button.</param>
     public void evClickBindSlot(int slot)
     {
-        if (!_controlsOpen || slot < 0 || slot >= ButtonsRow * SlotsPerRow) return;
+        if (!_controlsOpen || slot < 0 || slot >= Rows * SlotsPerRow) return;
         PlaySystemSE("CursorOK");
-        _controlsFocus = (slot / SlotsPerRow, slot % SlotsPerRow);
-        _captureSlot = (ControlActions.All[_controlsFocus.Row], _controlsFocus.Column);
+        _captureSlot = (ControlActions.All[slot / SlotsPerRow], slot % SlotsPerRow);
         _capture = Capture.Listening;
         _listeningSince = Runtime.Time.FrameCount;
         _clash = null;
@@ -94,7 +89,7 @@ public sealed partial class SystemManager
         ShowBindings();
     }
 
-    /// <summary>Each frame while the window is open: the capture, else the window's own focus moves.</summary>
+    /// <summary>Each frame while the window is open: the key or button to bind, then waiting for it to be let go.</summary>
     private void HandleControlsWindow()
     {
         if (!_controlsOpen) return;
@@ -107,9 +102,6 @@ public sealed partial class SystemManager
                 // Only now, or the key just bound would make a fresh menu move as the menu keys come back.
                 _capture = Capture.None;
                 ApplyMenuBindings();
-                break;
-            case Capture.None:
-                FollowMenuMoves();
                 break;
         }
     }
@@ -172,31 +164,6 @@ public sealed partial class SystemManager
         if (_capture == Capture.None) ApplyMenuBindings();
     }
 
-    /// <summary>Up and down walk the rows (the last is the reset and close buttons), left and right the slots; confirm presses, back closes.</summary>
-    private void FollowMenuMoves()
-    {
-        var menu = Runtime.Menu;
-        var (row, column) = _controlsFocus;
-        if (menu.Take(MenuMove.Up)) row = Math.Max(0, row - 1);
-        if (menu.Take(MenuMove.Down)) row = Math.Min(ButtonsRow, row + 1);
-        if (menu.Take(MenuMove.Left)) column = Math.Max(0, column - 1);
-        if (menu.Take(MenuMove.Right)) column = Math.Min(row == ButtonsRow ? 1 : SlotsPerRow - 1, column + 1);
-        if (row == ButtonsRow) column = Math.Min(column, 1);
-        if ((row, column) != _controlsFocus)
-        {
-            _controlsFocus = (row, column);
-            PlaySystemSE("CursorMove");
-            ShowBindings();
-        }
-        if (menu.Take(MenuMove.Back)) evClickControlsClose();
-        else if (menu.Take(MenuMove.Confirm))
-        {
-            if (row < ButtonsRow) evClickBindSlot(row * SlotsPerRow + column);
-            else if (column == 0) evClickControlsReset();
-            else evClickControlsClose();
-        }
-    }
-
     private static string SlotLabel(ControlAction action, int column)
     {
         var bindings = ControlBindings.Current;
@@ -206,18 +173,17 @@ public sealed partial class SystemManager
 
     private static readonly string[] SlotNames = ["Key0", "Key1", "Pad"];
 
-    /// <summary>Every slot's key or button, the focus, the slot waiting for input and the slot of a refused key.</summary>
+    /// <summary>Every slot's key or button, the slot waiting for input and the slot of a refused key.</summary>
     private void ShowBindings()
     {
-        for (var row = 0; row < ButtonsRow; row++)
+        foreach (var action in ControlActions.All)
         {
-            var action = ControlActions.All[row];
             for (var column = 0; column < SlotsPerRow; column++)
             {
                 if (Runtime.Find($"{ControlsWindowPath}/Rows/{action}/{SlotNames[column]}", includeInactive: true) is not { } slot) continue;
                 var listening = _capture == Capture.Listening && _captureSlot == (action, column);
                 if (slot.GetComponent<UIImage>() is { } plate)
-                    plate.Color = listening ? ListeningColor : _clash == (action, column) ? ClashColor : _controlsFocus == (row, column) ? FocusColor : SlotColor;
+                    plate.Color = listening ? ListeningColor : _clash == (action, column) ? ClashColor : SlotColor;
                 if (Runtime.Find($"{ControlsWindowPath}/Rows/{action}/{SlotNames[column]}/Label", includeInactive: true)?.GetComponent<UIText>() is { } label)
                 {
                     label.Text = listening ? "…" : SlotLabel(action, column);
@@ -225,10 +191,6 @@ public sealed partial class SystemManager
                 }
             }
         }
-        string[] buttons = ["ResetButton", "CloseButton"];
-        for (var column = 0; column < buttons.Length; column++)
-            if (Runtime.Find($"{ControlsWindowPath}/{buttons[column]}", includeInactive: true)?.GetComponent<UIImage>() is { } image)
-                image.Color = _controlsFocus == (ButtonsRow, column) ? ButtonFocusTint : Color.White;
     }
 
     private void SetNotice(string text)
