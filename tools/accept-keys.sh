@@ -101,8 +101,9 @@ click 366 614
 shot controls
 check "the controls window opened over the settings" "above \$(changed settings controls) 0.05"
 
-# Keys alone: down to the launch row, Enter to take a key, L to bind it.
-key Down Down Down Down Down
+# Keys alone: the first Down shows the focus on the first slot, five more reach the launch row; Enter to take a
+# key, L to bind it.
+key Down Down Down Down Down Down
 key Return
 shot controls-listening
 key l
