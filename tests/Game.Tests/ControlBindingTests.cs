@@ -236,6 +236,27 @@ public sealed class ControlBindingTests
         Assert.True(SystemManager.IsConfigMode);
     }
 
+    [Fact]
+    public void A_window_closed_while_the_bound_key_is_still_held_gives_the_keys_back_once_it_is_let_go()
+    {
+        using var engine = new GameTestEngine();
+        var screen = SettingsScreen.Boot(engine);
+        screen.OpenControls();
+        screen.Tap(SettingsScreen.SlotPath(ControlAction.Launch, 0));
+        engine.Keys.Hold(Key.J);
+        engine.Frames(3, SettingsScreen.FrameTime);
+        Assert.Equal("J", screen.SlotText(ControlAction.Launch, 0));
+
+        screen.Tap(SettingsScreen.Controls + "CloseButton");
+        Assert.False(SystemManager.IsControlsWindowOpen);
+        Assert.True(SystemManager.IsListeningForControl);
+
+        engine.Keys.Release(Key.J);
+        engine.Frames(2, SettingsScreen.FrameTime);
+        Assert.False(SystemManager.IsListeningForControl);
+        Assert.Contains(Key.Up, engine.Runtime.Menu.Bindings.Keys(MenuMove.Up));
+    }
+
     [Theory]
     // file text → the launch keys read, and whether the file was set aside as damaged
     [InlineData("{\"Keys\": {\"Launch\": [\"Spce\"", Key.Space, true)]

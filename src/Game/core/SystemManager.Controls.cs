@@ -89,10 +89,9 @@ public sealed partial class SystemManager
         ShowBindings();
     }
 
-    /// <summary>Each frame while the window is open: the key or button to bind, then waiting for it to be let go.</summary>
+    /// <summary>Each frame: the key or button to bind, then waiting for it to be let go (the window may have closed meanwhile).</summary>
     private void HandleControlsWindow()
     {
-        if (!_controlsOpen) return;
         switch (_capture)
         {
             case Capture.Listening when Runtime.Time.FrameCount > _listeningSince:
