@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
 # Installs what a fresh Debian machine lacks to build, run and test the game:
-# X and GL libraries for the window, ALSA for sound, the Japanese font, Xvfb for windowed checks,
+# X and GL libraries for the window, ALSA for sound, the Japanese font, Xvfb, xdotool and xwd for windowed checks,
 # PostgreSQL and Redis for the ranking server's tests, and chromium for its browser test (the system browser: the
 # ones Playwright would download cannot be reached).
 set -euo pipefail
 
 packages=(
-  xvfb xauth
+  xvfb xauth xdotool x11-apps
   libgl1 libgl1-mesa-dri libegl1
   libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxext6
   libasound2

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test project, then the windowed smoke check under Xvfb, and ends with one line "N passed, N failed".
+# Runs every test project, then the windowed smoke check and the key acceptance under Xvfb, and ends with one line
+# "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -63,6 +64,17 @@ else
   failed=$((failed + 1))
 fi
 rm -rf "$data"
+
+# Real key events (xdotool) against the game's window on a virtual display of its own: the controls window,
+# a launch by keyboard, the pause with Esc, fullscreen; its screenshots stay beside the results.
+if bash tools/accept-keys.sh "$results/keys" >"$results/keys.log" 2>&1; then
+  echo "keys: $(tail -n 1 "$results/keys.log") ($results/keys)"
+  passed=$((passed + 1))
+else
+  echo "keys: the key acceptance failed:"
+  tail -n 20 "$results/keys.log"
+  failed=$((failed + 1))
+fi
 
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ]

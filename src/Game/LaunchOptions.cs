@@ -16,8 +16,8 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
           --report-startup  log the time from process start to the first shown frame
           --tap X,Y@F       tap the canvas point (X, Y) (units from the centre, y up) at frame F
           --drag A:B@F      press at canvas point A at frame F, drag to B over 20 frames, hold, release
-          --key NAME@F      press and release the key NAME at frame F (Up, Down, Left, Right, W, A, S, D, LeftShift,
-                            RightShift, LeftAlt, RightAlt, Space, Enter, Escape, F11)
+          --key NAME@F      press and release the key NAME at frame F (Up, Down, Left, Right, Space, Enter, Escape,
+                            LeftShift, F11, a letter A to Z, Digit0 to Digit9, …)
           --key-hold NAME@F1-F2  hold the key NAME from frame F1 to frame F2
           --event NAME@F    start the story event NAME at frame F
           --fatal-hit F     take the heroine's last hit point at frame F (the game-over window follows)

@@ -26,7 +26,7 @@ public sealed class LaunchStartTests
     [InlineData("--game-clear", "x")]
     [InlineData("--type", "no-frame")]
     [InlineData("--key", "Space")]
-    [InlineData("--key", "Tab@3")]
+    [InlineData("--key", "Hyper@3")]
     [InlineData("--key", "3@3")]
     [InlineData("--key-hold", "Down@20-10")]
     [InlineData("--key-hold", "Down@5")]

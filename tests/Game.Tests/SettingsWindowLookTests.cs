@@ -60,9 +60,15 @@ public sealed class SettingsWindowLookTests : IDisposable
     [InlineData("Item1", "toggleFPS", 2, 0)]
     [InlineData("Item1-2", "toggleFPSView", 2, 1)]
     [InlineData("Item1-3", "toggleEventView", 2, 0)]
+    [InlineData("Item3", "toggleReduceFlashes", 2, 1)]
+    [InlineData("Item4", "toggleScreenShake", 2, 0)]
+    [InlineData("Item5", "toggleLanguage", 2, 0)]
+    [InlineData("Item6", "toggleTextSpeed", 4, 2)]
     public void Chosen_and_other_options_read_at_a_contrast_of_at_least_4_5(string row, string prefix, int count, int choose)
     {
-        Tap(Part<UIRect>($"{Rows}{row}/{prefix}{choose}"));
+        var choice = Part<UIRect>($"{Rows}{row}/{prefix}{choose}");
+        new SettingsScreen(_engine).ScrollIntoView(choice);
+        Tap(choice);
 
         for (var i = 0; i < count; i++)
         {

@@ -10,9 +10,10 @@ public sealed class StoryScene : IDisposable
     /// <summary>A canvas point on the message box, over no widget that takes the pointer.</summary>
     public static readonly Vector2 BoxPoint = new(0, -116);
 
-    public StoryScene()
+    /// <param name="dataFiles">Files in the data folder before the game starts, as a previous session left them.</param>
+    public StoryScene(IReadOnlyDictionary<string, string>? dataFiles = null)
     {
-        Play = new PlayScene();
+        Play = new PlayScene(dataFiles: dataFiles);
         // The play fixture boots with story events off; they are what these tests are about.
         Config.Instance!.EventView = 1;
         TapThrough();

@@ -1,9 +1,15 @@
 namespace Engine;
 
-/// <summary>The keys the engine reports held and pressed (the keyboard's other keys only type text).</summary>
+/// <summary>The keys the engine reports held and pressed; any of them can be bound to a game's action.</summary>
 public enum Key
 {
     Up, Down, Left, Right, W, A, S, D, LeftShift, RightShift, LeftAlt, RightAlt, Space, Enter, Escape, F11,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    Tab, Backspace, Insert, Delete, Home, End, PageUp, PageDown, LeftControl, RightControl,
+    Minus, Equal, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash, Grave,
+    Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd,
 }
 
 /// <summary>The keyboard: keys held and pressed this frame, and typed text for focused text fields.</summary>

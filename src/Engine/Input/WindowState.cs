@@ -6,6 +6,9 @@ public interface IWindowState
     bool IsFocused { get; }
     bool IsMinimized { get; }
     WindowSettings Settings { get; }
+
+    /// <summary>Switches between the window and borderless fullscreen on its monitor, and saves that.</summary>
+    void ToggleFullscreen();
 }
 
 /// <summary>Window for tests and headless runs: focused and shown until a test says otherwise.</summary>
@@ -14,4 +17,7 @@ public sealed class ScriptedWindowState(WindowSettings settings) : IWindowState
     public bool IsFocused { get; set; } = true;
     public bool IsMinimized { get; set; }
     public WindowSettings Settings { get; } = settings;
+
+    /// <summary>Only the setting changes: there is no window to resize.</summary>
+    public void ToggleFullscreen() => Settings.Fullscreen = !Settings.Fullscreen;
 }

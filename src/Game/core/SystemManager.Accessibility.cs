@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The settings window's rows for flashes and the screen shake, kept in their own file rather than the settings file.</summary>
+/// <summary>The settings window's rows for flashes, the screen shake and the text speed, kept in their own file rather than the settings file.</summary>
 public sealed partial class SystemManager
 {
     private void ApplyAccessibilityToWidgets()
@@ -12,7 +12,11 @@ public sealed partial class SystemManager
         SetToggle("Item3", "toggleReduceFlashes1", a.ReduceFlashes);
         SetToggle("Item4", "toggleScreenShake0", a.ScreenShake);
         SetToggle("Item4", "toggleScreenShake1", !a.ScreenShake);
+        foreach (var speed in Enum.GetValues<TextSpeed>())
+            SetToggle(TextSpeedRow, "toggleTextSpeed" + (int)speed, a.TextSpeed == speed);
     }
+
+    private const string TextSpeedRow = "Item6";
 
     /// <summary>0: flashes as they are; 1: turned down to a dark veil.</summary>
     public void evToggleReduceFlashes(int index)
@@ -28,6 +32,14 @@ public sealed partial class SystemManager
         if (!ToggleActs("Item4", "toggleScreenShake", index)) return;
         PlaySystemSE("CursorMove");
         SaveAccessibility(a => a.ScreenShake = index == 0);
+    }
+
+    /// <summary>0 slow, 1 normal, 2 fast, 3 instant: how the message box reveals its text.</summary>
+    public void evToggleTextSpeed(int index)
+    {
+        if (!ToggleActs(TextSpeedRow, "toggleTextSpeed", index)) return;
+        PlaySystemSE("CursorMove");
+        SaveAccessibility(a => a.TextSpeed = (TextSpeed)index);
     }
 
     private static void SaveAccessibility(Action<AccessibilitySettings> change)

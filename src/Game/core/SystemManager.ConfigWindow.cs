@@ -57,6 +57,7 @@ public sealed partial class SystemManager
     public void evClickConfigClose()
     {
         if (configLock) return;
+        evClickControlsClose();
         StartRoutine(_coCloseConfig());
     }
 

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The desktop's pause: Esc or the pad's Start button, and the window losing focus or being minimised.</summary>
+/// <summary>The desktop's keys (the pause, Esc or Start; fullscreen, F11 or Alt+Enter) and the window losing focus or being minimised.</summary>
 public sealed partial class SystemManager
 {
     /// <summary>Whether the window was away (unfocused or minimised) last frame; unknown before the first frame.</summary>
@@ -14,14 +14,16 @@ public sealed partial class SystemManager
     private void HandleDesktopInput()
     {
         FollowWindowFocus();
-        var keys = Runtime.Keyboard;
-        if (keys.IsPressed(Key.Escape) || Runtime.Gamepad.IsPressed(PadButton.Start)) TogglePauseByKey();
+        var controls = ControlInput.Of(Runtime);
+        if (controls.IsPressed(ControlAction.Fullscreen)) Runtime.Backend.Window.ToggleFullscreen();
+        if (controls.IsPressed(ControlAction.Pause)) TogglePauseByKey();
     }
 
-    /// <summary>Esc closes the settings window first; otherwise it works the pause button of a running game.</summary>
+    /// <summary>Esc closes the controls window, then the settings window; otherwise it works the pause button of a running game.</summary>
     private void TogglePauseByKey()
     {
-        if (isConfigMode) evClickConfigClose();
+        if (_controlsOpen) evClickControlsClose();
+        else if (isConfigMode) evClickConfigClose();
         else if (Drives(out var c) && c is IPausableController play) play._evClickPause();
     }
 

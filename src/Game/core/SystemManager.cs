@@ -63,6 +63,7 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
         renderResolution = RenderResolution(display.WindowWidth, display.WindowHeight);
         Runtime.Time.TargetFrameRate = Config.Instance!.FPS;
         ApplySettingsToWidgets();
+        ApplyMenuBindings();
         InitGameServices();
         frameCount = 0;
         prevTime = 0;
@@ -142,6 +143,7 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
     protected override void Update()
     {
         CountFrame();
+        HandleControlsWindow();
         HandleDesktopInput();
         if (Drives(out var c)) c.Draw();
     }

@@ -49,10 +49,8 @@ public sealed partial class MsgBox
     /// <summary>Reveals the characters this step's time pays for; a marker read here takes effect on the next step.</summary>
     private void Reveal(float dt)
     {
-        var t = elapsedTime + dt;
-        // The small margin keeps float rounding from losing a character (0.02 / 0.01 must give 2).
-        var quota = (int)(t / RevealInterval + 1e-4f);
-        elapsedTime = MathF.Max(0f, t - quota * RevealInterval);
+        var (quota, left) = RevealQuota(elapsedTime + dt, AccessibilitySettings.Current.TextSpeed.RevealInterval());
+        elapsedTime = left;
         var added = 0;
         var processed = false;
         var escape = false;
@@ -110,6 +108,15 @@ public sealed partial class MsgBox
         }
         state = MSGBOX_STATE.CLOSE;
         StartRoutine(_CoCloseWindow());
+    }
+
+    /// <summary>Characters that <paramref name="t"/> seconds pay for, and the time left over; no interval pays for all of them.</summary>
+    private static (int Quota, float Left) RevealQuota(float t, float interval)
+    {
+        if (interval <= 0f) return (int.MaxValue, 0f);
+        // The small margin keeps float rounding from losing a character (0.02 / 0.01 must give 2).
+        var quota = (int)(t / interval + 1e-4f);
+        return (quota, MathF.Max(0f, t - quota * interval));
     }
 
     /// <summary>"W" and the digits after it: a pause of that many milliseconds (none: one step). Leaves msgPtr on the last digit.</summary>

@@ -17,13 +17,12 @@ public enum MSGBOX_STATE
 }
 
 /// <summary>
-/// The story dialogue box: a frame that opens and closes, a speaker name, and a text revealed at 100 characters a
-/// second. Markers in the text wait for a tap (@), pause (W and milliseconds), continue into the next message
+/// The story dialogue box: a frame that opens and closes, a speaker name, and a text revealed at the player's text
+/// speed (100 characters a second unless set otherwise). Markers in the text wait for a tap (@), pause (W and milliseconds), continue into the next message
 /// without closing (#), break the line (\n), show a letter W (\W) or are skipped ([...]).
 /// </summary>
 public sealed partial class MsgBox : Component
 {
-    public const float RevealInterval = 0.01f;
     public const float AnimationTime = 0.25f;
     public const float BackdropAlpha = 0.5f;
     /// <summary>Parked off screen while closed.</summary>

@@ -35,25 +35,25 @@ public sealed partial class MainSceneController
 
     /// <summary>
     /// The keys and the stick drag from where the heroine stands on screen: a direction starts the aim, the drag's
-    /// end then moves as a pointer would, and Space, Enter or the south button lets go.
+    /// end then moves as a pointer would, and the launch key or button (Space, Enter, the south button) lets go.
     /// </summary>
     private void HandleKeyAim()
     {
-        var (keys, pad, dt) = (Runtime.Keyboard, Runtime.Gamepad, Runtime.Time.DeltaTime);
+        var (controls, dt) = (ControlInput.Of(Runtime), Runtime.Time.DeltaTime);
         if (!_aimingWithKeys)
         {
             _virtualDrag.Reset();
-            if (isCalcMode || Runtime.Input.IsHeld || _player is not { IsManipultable: true } || !_virtualDrag.Steer(keys, pad, dt)) return;
+            if (isCalcMode || Runtime.Input.IsHeld || _player is not { IsManipultable: true } || !_virtualDrag.Steer(controls, dt)) return;
             _aimingWithKeys = true;
             BeginAim(HeroineOnScreen());
             return;
         }
-        if (VirtualDrag.LaunchPressed(keys, pad))
+        if (controls.IsPressed(ControlAction.Launch))
         {
             Launch();
             return;
         }
-        _virtualDrag.Steer(keys, pad, dt);
+        _virtualDrag.Steer(controls, dt);
         AimAt(KeyAimEnd);
     }
 

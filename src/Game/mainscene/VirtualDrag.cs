@@ -5,8 +5,8 @@ namespace Game.MainScene;
 
 /// <summary>
 /// A drag made with the keyboard or a gamepad, in the screen picture's world units (the units of a pointer drag).
-/// Arrows or WASD move the drag's end, slower with Shift; the left stick sets it outright and, let go, leaves it
-/// where it was. The aim reads it exactly as it reads the pointer.
+/// The aim keys (arrows or WASD unless rebound) move the drag's end, slower with the finer-aim key (Shift); the left
+/// stick sets it outright and, let go, leaves it where it was. The aim reads it exactly as it reads the pointer.
 /// </summary>
 public sealed class VirtualDrag
 {
@@ -25,16 +25,16 @@ public sealed class VirtualDrag
     public void Reset() => Vector = Vector2.Zero;
 
     /// <summary>Moves the drag by this frame's keys and stick; whether any direction was given.</summary>
-    public bool Steer(IKeyboardInput keys, IGamepadInput pad, float frameSeconds)
+    public bool Steer(ControlInput controls, float frameSeconds)
     {
-        var direction = KeyDirection(keys);
+        var direction = KeyDirection(controls);
         var given = direction != Vector2.Zero;
         if (given)
         {
-            var fine = keys.IsHeld(Key.LeftShift) || keys.IsHeld(Key.RightShift);
+            var fine = controls.IsHeld(ControlAction.FineAim);
             Vector = Clamp(Vector + Vector2.Normalize(direction) * (fine ? FineKeySpeed : KeySpeed) * frameSeconds);
         }
-        var stick = pad.LeftStick;
+        var stick = controls.Pad.LeftStick;
         var deflection = MathF.Min(stick.Length(), 1f);
         if (deflection > StickDeadZone)
         {
@@ -45,19 +45,11 @@ public sealed class VirtualDrag
         return given;
     }
 
-    /// <summary>Space, Enter (not Alt+Enter, the fullscreen switch) or the pad's south button.</summary>
-    public static bool LaunchPressed(IKeyboardInput keys, IGamepadInput pad)
+    private static Vector2 KeyDirection(ControlInput controls)
     {
-        var alt = keys.IsHeld(Key.LeftAlt) || keys.IsHeld(Key.RightAlt);
-        return keys.IsPressed(Key.Space) || (keys.IsPressed(Key.Enter) && !alt) || pad.IsPressed(PadButton.South);
-    }
-
-    private static Vector2 KeyDirection(IKeyboardInput keys)
-    {
-        static float Axis(bool negative, bool positive) => (positive ? 1f : 0f) - (negative ? 1f : 0f);
-        return new Vector2(
-            Axis(keys.IsHeld(Key.Left) || keys.IsHeld(Key.A), keys.IsHeld(Key.Right) || keys.IsHeld(Key.D)),
-            Axis(keys.IsHeld(Key.Down) || keys.IsHeld(Key.S), keys.IsHeld(Key.Up) || keys.IsHeld(Key.W)));
+        float Axis(ControlAction negative, ControlAction positive) =>
+            (controls.IsHeld(positive) ? 1f : 0f) - (controls.IsHeld(negative) ? 1f : 0f);
+        return new Vector2(Axis(ControlAction.AimLeft, ControlAction.AimRight), Axis(ControlAction.AimDown, ControlAction.AimUp));
     }
 
     private static Vector2 Clamp(Vector2 v) => v.Length() > MaxLength ? Vector2.Normalize(v) * MaxLength : v;

@@ -26,25 +26,12 @@ internal sealed class RaylibKeyboardInput : SampledKeyboardInput, IKeyboardInput
         _ => Raylib.IsKeyDown(RaylibKey(key)),
     };
 
-    private static KeyboardKey RaylibKey(Key key) => key switch
-    {
-        Key.Up => KeyboardKey.Up,
-        Key.Down => KeyboardKey.Down,
-        Key.Left => KeyboardKey.Left,
-        Key.Right => KeyboardKey.Right,
-        Key.W => KeyboardKey.W,
-        Key.A => KeyboardKey.A,
-        Key.S => KeyboardKey.S,
-        Key.D => KeyboardKey.D,
-        Key.LeftShift => KeyboardKey.LeftShift,
-        Key.RightShift => KeyboardKey.RightShift,
-        Key.LeftAlt => KeyboardKey.LeftAlt,
-        Key.RightAlt => KeyboardKey.RightAlt,
-        Key.Space => KeyboardKey.Space,
-        Key.Escape => KeyboardKey.Escape,
-        Key.F11 => KeyboardKey.F11,
-        _ => KeyboardKey.Null,
-    };
+    /// <summary>The engine's keys by raylib's names, which they share but for the digits.</summary>
+    private static readonly Dictionary<Key, KeyboardKey> RaylibKeys = Enum.GetValues<Key>().ToDictionary(k => k, k =>
+        k is >= Key.Digit0 and <= Key.Digit9 ? KeyboardKey.Zero + (k - Key.Digit0)
+        : Enum.TryParse<KeyboardKey>(k.ToString(), out var raylib) ? raylib : KeyboardKey.Null);
+
+    private static KeyboardKey RaylibKey(Key key) => RaylibKeys[key];
 
     public string TakeTypedText()
     {
@@ -93,9 +80,10 @@ internal sealed class RaylibGamepadInput : SampledGamepadInput
     };
 }
 
-internal sealed class RaylibWindowState(WindowSettings settings) : IWindowState
+internal sealed class RaylibWindowState(WindowSettings settings, Action toggleFullscreen) : IWindowState
 {
     public bool IsFocused => Raylib.IsWindowFocused();
     public bool IsMinimized => Raylib.IsWindowMinimized();
     public WindowSettings Settings { get; } = settings;
+    public void ToggleFullscreen() => toggleFullscreen();
 }

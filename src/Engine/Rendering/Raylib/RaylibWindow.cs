@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>A native window with raylib: pointer, keyboard, gamepad, sound and the picture; F11 or Alt+Enter toggles borderless fullscreen.</summary>
+/// <summary>A native window with raylib: pointer, keyboard, gamepad, sound and the picture, in a window or borderless fullscreen.</summary>
 public sealed class RaylibWindow : IBackend
 {
     private readonly RaylibGraphics _graphics;
@@ -25,7 +25,7 @@ public sealed class RaylibWindow : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(iconPath);
         PlaceOnDesktop();
-        Window = new RaylibWindowState(settings);
+        Window = new RaylibWindowState(settings, ToggleFullscreen);
         Display = new Display(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.IntegerScaling);
         Audio = RaylibAudioDevice.Open(log);
         var font = FontSource.Load(content);
@@ -97,11 +97,9 @@ public sealed class RaylibWindow : IBackend
 
     private bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>F11, or Alt with Enter, switches between the window and borderless fullscreen on its monitor, and saves that.</summary>
-    private void HandleWindowKeys()
+    /// <summary>Switches between the window and borderless fullscreen on its monitor (the game decides which keys do), and saves that.</summary>
+    private void ToggleFullscreen()
     {
-        var alt = Keys.IsHeld(Key.LeftAlt) || Keys.IsHeld(Key.RightAlt);
-        if (!Keys.IsPressed(Key.F11) && !(alt && Keys.IsPressed(Key.Enter))) return;
         Raylib.ToggleBorderlessWindowed();
         _settings.Fullscreen = IsFullscreen;
         _settings.Save(_settingsPath, _log);
@@ -121,7 +119,6 @@ public sealed class RaylibWindow : IBackend
 
     public void Render(Runtime runtime)
     {
-        HandleWindowKeys();
         RememberWindowedBounds();
         Display.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
