@@ -12,7 +12,11 @@ public sealed class ReplayFromTitleTests : IDisposable
 {
     private static readonly Vector2 NewRun = new(-60, 40);
     private const string Prompt = "Canvas/OverlayMenu/YesNoWindow";
-    private readonly TitleScreen _screen = new();
+    private readonly TitleScreen _screen;
+
+    public ReplayFromTitleTests() : this(null) { }
+
+    private ReplayFromTitleTests(IReadOnlyDictionary<string, string>? dataFiles) => _screen = new TitleScreen(dataFiles);
 
     public void Dispose() => _screen.Dispose();
 
@@ -71,5 +75,55 @@ public sealed class ReplayFromTitleTests : IDisposable
             var verdict = verifier.Verify(ReplayFile.Write(run));
             Assert.True(verdict.Verified, $"{name}: {verdict.Reason}");
         }
+    }
+
+    /// <summary>
+    /// The recording holds keys, the game reads actions through the player's bindings, and slow text makes story events
+    /// last longer: a run with launch on L and slow text verifies only if its replay carries both settings.
+    /// </summary>
+    [Fact]
+    public void A_run_with_a_remapped_launch_key_and_slow_text_verifies_in_an_engine_with_neither_setting_of_its_own()
+    {
+        using var log = new Engine.Log(null);
+        var bindings = ControlBindings.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N")), log);
+        Assert.Null(bindings.BindKey(ControlAction.Launch, 0, Engine.Key.L));
+        using var test = new ReplayFromTitleTests(new Dictionary<string, string>
+        {
+            [ControlBindings.FileName] = bindings.ToJson(),
+            [AccessibilitySettings.FileName] = new AccessibilitySettings { TextSpeed = TextSpeed.Slow }.ToJson(),
+        });
+        var screen = test._screen;
+        // The opening story on: the later key wins over the fixture's story-off default.
+        screen.Boot("\"EventView\":1");
+        using var recorder = new ReplayRecorder(screen.Engine.Runtime);
+        screen.UntilMenu();
+        screen.Tap(NewRun);
+        var play = test.UntilPlay();
+        var storySeen = false;
+        for (var i = 0; i < 3000 && (i < 60 || play.eventController is { IsEventMode: true }); i++)
+        {
+            if (play.eventController is { IsEventMode: true })
+            {
+                storySeen = true;
+                if (i % 40 == 0) screen.Tap(new Vector2(0f, -100f));
+            }
+            screen.Engine.Frames(1);
+        }
+        var keys = screen.Engine.Keys;
+        for (var launch = 0; launch < 2; launch++)
+        {
+            keys.Hold(Engine.Key.Down);
+            screen.Engine.Frames(12);
+            keys.Release(Engine.Key.Down);
+            screen.Engine.Frames(16);
+            keys.Tap(Engine.Key.L);
+            screen.Engine.Frames(150, 1f / 45f);
+        }
+        var run = recorder.Current()!;
+
+        Assert.True(storySeen, "the opening story");
+        Assert.True(run.Outcome.Jumps >= 1, $"jumps {run.Outcome.Jumps}");
+        var verdict = ReplayVerifier.ForThisBuild().Verify(ReplayFile.Write(run));
+        Assert.True(verdict.Verified, verdict.Reason);
     }
 }

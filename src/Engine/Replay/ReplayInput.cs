@@ -112,5 +112,8 @@ public sealed class ReplayInput : IDisposable
         public bool IsFocused => r._current.Focused;
         public bool IsMinimized => r._current.Minimized;
         public WindowSettings Settings => settings;
+
+        /// <summary>A recorded switch changes only the replay's own settings, never the watching player's window.</summary>
+        public void ToggleFullscreen() => settings.Fullscreen = !settings.Fullscreen;
     }
 }

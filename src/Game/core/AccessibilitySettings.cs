@@ -35,5 +35,8 @@ public sealed class AccessibilitySettings
     public static AccessibilitySettings Load(string path, Log log) => SettingsFile.Load(path, log, Parse, () => new AccessibilitySettings());
 
     /// <summary>Writes the settings atomically; false (logged) when the disk refuses, leaving the previous file intact.</summary>
-    public bool Save(string path, Log log) => SettingsFile.Save(path, log, Parse, JsonSerializer.Serialize(this, Json));
+    public bool Save(string path, Log log) => SettingsFile.Save(path, log, Parse, ToJson());
+
+    /// <summary>The file's text for these settings.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
 }

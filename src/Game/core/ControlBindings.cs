@@ -143,5 +143,8 @@ public sealed class ControlBindings
     public static ControlBindings Load(string path, Log log) => SettingsFile.Load(path, log, Parse, Defaults);
 
     /// <summary>Writes the bindings atomically; false (logged) when the disk refuses, leaving the previous file intact.</summary>
-    public bool Save(string path, Log log) => SettingsFile.Save(path, log, Parse, JsonSerializer.Serialize(this, Json));
+    public bool Save(string path, Log log) => SettingsFile.Save(path, log, Parse, ToJson());
+
+    /// <summary>The file's text for these settings.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
 }

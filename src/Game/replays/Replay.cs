@@ -29,6 +29,10 @@ public sealed record ReplaySegment(
     public const string ConfigSetting = "config";
     /// <summary>The language of the texts (message lengths decide how long story events last).</summary>
     public const string LanguageSetting = "language";
+    /// <summary>The key and button bindings (JSON of their file): the input holds keys, the game reads actions.</summary>
+    public const string ControlsSetting = "controls";
+    /// <summary>The comfort settings (JSON of their file): the text speed decides how long story events last.</summary>
+    public const string AccessibilitySetting = "accessibility";
 }
 
 /// <summary>The seven signed numbers of a continue record; state 0 with the empty values is a new run.</summary>

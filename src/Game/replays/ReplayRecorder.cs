@@ -65,6 +65,8 @@ public sealed class ReplayRecorder : IDisposable
         {
             [ReplaySegment.ConfigSetting] = Config.Instance is { } c ? Config.Serialize(c) : "{}",
             [ReplaySegment.LanguageSetting] = _runtime.Text.Language,
+            [ReplaySegment.ControlsSetting] = ControlBindings.Current.ToJson(),
+            [ReplaySegment.AccessibilitySetting] = AccessibilitySettings.Current.ToJson(),
         };
         var input = InputRecorder.Start(_runtime);
         _segment = new Segment(EarlierSegments(start), start, Config.Instance?.Mode ?? 0, settings, input, new SegmentProbe(play));

@@ -105,6 +105,12 @@ public sealed class ReplayVerifier(string contentFolder)
     private static string Describe(ReplayOutcome o) =>
         $"{o.Steps} steps, time {o.TimeHundredths}, {o.Jumps} jumps, height {o.Height}{(o.Cleared ? ", cleared" : "")}{(o.LastCheckpoint is { } c ? ", " + c : "")}";
 
+    private static readonly (string Setting, string File)[] SettingFiles =
+    [
+        (ReplaySegment.ControlsSetting, ControlBindings.FileName),
+        (ReplaySegment.AccessibilitySetting, AccessibilitySettings.FileName),
+    ];
+
     /// <summary>
     /// Plays one segment in a fresh headless engine; <paramref name="onStep"/> hears every fixed step's number and the
     /// heroine's position. With <paramref name="displayFrameTime"/> the frames are shown paced as a display of that rate would.
@@ -118,6 +124,9 @@ public sealed class ReplayVerifier(string contentFolder)
             var config = Path.Combine(data, "Database", typeof(Config).FullName + ".json");
             Directory.CreateDirectory(Path.GetDirectoryName(config)!);
             File.WriteAllText(config, segment.Settings.GetValueOrDefault(ReplaySegment.ConfigSetting, "{}"));
+            // Files the segment does not carry stay away, so the engine plays with their defaults.
+            foreach (var (setting, file) in SettingFiles)
+                if (segment.Settings.GetValueOrDefault(setting) is { } text) File.WriteAllText(Path.Combine(data, file), text);
             GameAssembly.Register();
             using var runtime = Runtime.CreateHeadless(new ContentStore(contentFolder), data);
             if (segment.Settings.GetValueOrDefault(ReplaySegment.LanguageSetting) is { } language && Localization.Languages.Contains(language))
