@@ -1,12 +1,27 @@
 using System.Diagnostics;
+using Benchmarks;
 using Engine;
 
-// Prints the spine's speed figures: process start to first shown frame, and the CPU cost of an idle system-scene frame.
+// Prints the speed figures: process start to first shown frame, the CPU cost of an idle system-scene frame, of a
+// play-scene step and of a preview frame, and how much faster than real time whole stages re-simulate headless.
+// "--resimulation [N ...]" measures only the re-simulation (of the stages named, else of all four).
+if (args.Length > 0 && args[0] == "--resimulation")
+{
+    StageResimulation.Run(Stages(args.Skip(1)));
+    return;
+}
 var gameDll = Path.Combine(AppContext.BaseDirectory, "EmiliasAscent.dll");
 Console.WriteLine($"start-up to first frame: {StartupMilliseconds(gameDll)}");
 var (perFrame, steps) = IdleFrameCost(frames: 3000);
 Console.WriteLine($"idle title frame (headless, 60 fps, {steps} fixed steps): {perFrame * 1000:0.000} ms CPU per frame (goal < 0.5 ms)");
 PlaySceneCosts();
+StageResimulation.Run(Stages([]));
+
+static List<int> Stages(IEnumerable<string> named)
+{
+    var stages = named.Select(a => int.TryParse(a, out var n) && n is >= 1 and <= 4 ? n : throw new ArgumentException($"No stage '{a}' (1 to 4).")).ToList();
+    return stages.Count > 0 ? stages : [1, 2, 3, 4];
+}
 
 static string StartupMilliseconds(string gameDll)
 {
