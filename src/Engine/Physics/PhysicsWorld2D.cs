@@ -17,7 +17,7 @@ public sealed class PhysicsWorld2D
     private readonly List<Rigidbody2D> _bodies = new();
     private Dictionary<(Fixture, Fixture), bool> _previous = new();
     private Dictionary<(Fixture, Fixture), bool> _current = new();
-    private readonly Dictionary<Contact, (float Normal, float Tangent, float[] PerPoint)> _impulses = new();
+    private readonly Dictionary<Contact, Impulse> _impulses = new();
     private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, ContactPoint2D[] Points)> _events = new();
     /// <summary>Objects told of trigger contacts, with the other shape: this step's, the previous step's, and those told already this step.</summary>
     private HashSet<(GameObject Receiver, Collider2D Other)> _touching = new();
@@ -57,14 +57,20 @@ public sealed class PhysicsWorld2D
     private void RecordImpulse(Contact contact, ContactVelocityConstraint constraint)
     {
         float normal = 0, tangent = 0;
-        var per = new float[constraint.pointCount];
         for (var i = 0; i < constraint.pointCount; i++)
         {
             normal += constraint.points[i].normalImpulse;
             tangent += constraint.points[i].tangentImpulse;
-            per[i] = constraint.points[i].normalImpulse;
         }
-        _impulses[contact] = (normal, tangent, per);
+        // A manifold has at most two points.
+        var first = constraint.pointCount > 0 ? constraint.points[0].normalImpulse : 0f;
+        var second = constraint.pointCount > 1 ? constraint.points[1].normalImpulse : 0f;
+        _impulses[contact] = new Impulse(normal, tangent, constraint.pointCount, first, second);
+    }
+
+    private readonly record struct Impulse(float Normal, float Tangent, int PointCount, float First, float Second)
+    {
+        public float Point(int i) => i >= PointCount ? 0f : i == 0 ? First : Second;
     }
 
     private void DeliverContacts()
@@ -78,12 +84,11 @@ public sealed class PhysicsWorld2D
             if (!c.Enabled || !(trigger ? Overlaps(c) : c.IsTouching)) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
             var key = (c.FixtureA, c.FixtureB);
-            if (_current.ContainsKey(key)) continue;
-            _current[key] = true;
+            if (!_current.TryAdd(key, true)) continue;
             if (trigger)
             {
-                foreach (var receiver in ReceivingObjects(a)) _touching.Add((receiver, b));
-                foreach (var receiver in ReceivingObjects(b)) _touching.Add((receiver, a));
+                AddTouching(a, b);
+                AddTouching(b, a);
             }
             // Points are read now: a handler may remove shapes, and with them the contacts of later events.
             _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? [] : Points(c)));
@@ -108,15 +113,34 @@ public sealed class PhysicsWorld2D
             {
                 var relative = Velocity(b) - Velocity(a);
                 SendCollision(new Collision2D(a, b, points, relative), kind);
-                SendCollision(new Collision2D(b, a, points.Select(p => p with { Normal = -p.Normal }).ToArray(), -relative), kind);
+                SendCollision(new Collision2D(b, a, Reversed(points), -relative), kind);
             }
         }
-        foreach (var (receiver, other) in _touched.Where(k => !_touching.Contains(k)).ToList())
+        _ended.Clear();
+        foreach (var k in _touched) if (!_touching.Contains(k)) _ended.Add(k);
+        foreach (var (receiver, other) in _ended)
         {
             if (!receiver.ActiveInHierarchy) continue;
-            foreach (var h in Handlers<ITriggerHandler2D>(receiver)) h.OnTriggerExit2D(other);
+            var handlers = RentHandlers();
+            AddHandlers<ITriggerHandler2D>(receiver, handlers);
+            foreach (var h in handlers) ((ITriggerHandler2D)h).OnTriggerExit2D(other);
+            ReturnHandlers(handlers);
         }
         (_touched, _touching) = (_touching, _touched);
+    }
+
+    private void AddTouching(Collider2D self, Collider2D other)
+    {
+        _touching.Add((self.GameObject, other));
+        if (BodyObject(self) is { } body) _touching.Add((body, other));
+    }
+
+    private static ContactPoint2D[] Reversed(ContactPoint2D[] points)
+    {
+        if (points.Length == 0) return points;
+        var reversed = new ContactPoint2D[points.Length];
+        for (var i = 0; i < points.Length; i++) reversed[i] = points[i] with { Normal = -points[i].Normal };
+        return reversed;
     }
 
     /// <summary>
@@ -136,56 +160,77 @@ public sealed class PhysicsWorld2D
     {
         c.GetWorldManifold(out var normal, out var worldPoints);
         var count = c.Manifold.PointCount;
+        if (count == 0) return [];
         _impulses.TryGetValue(c, out var impulse);
         var points = new ContactPoint2D[count];
         for (var i = 0; i < count; i++)
-        {
-            var per = impulse.PerPoint is { } arr && i < arr.Length ? arr[i] : 0f;
-            points[i] = new ContactPoint2D(new Vector2(worldPoints[i].X, worldPoints[i].Y), new Vector2(normal.X, normal.Y), per, count > 0 ? impulse.Tangent / count : 0f);
-        }
+            points[i] = new ContactPoint2D(new Vector2(worldPoints[i].X, worldPoints[i].Y), new Vector2(normal.X, normal.Y), impulse.Point(i), impulse.Tangent / count);
         return points;
     }
 
-    /// <summary>The collider's object, and its body's object when that is another one.</summary>
-    private static IEnumerable<GameObject> ReceivingObjects(Collider2D self)
+    /// <summary>The collider's body's object when that is another one than the collider's (it hears the contacts too).</summary>
+    private static GameObject? BodyObject(Collider2D self) =>
+        self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject ? rb.GameObject : null;
+
+    // Handler lists are taken before any handler runs (a handler may add or remove components); they are reused
+    // from step to step, and a handler that steps the world again takes fresh ones.
+    private readonly Stack<List<object>> _handlerLists = new();
+    private readonly List<(GameObject Receiver, Collider2D Other)> _ended = new();
+
+    private List<object> RentHandlers() => _handlerLists.TryPop(out var list) ? list : new List<object>();
+
+    private void ReturnHandlers(List<object> list)
     {
-        yield return self.GameObject;
-        if (self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject) yield return rb.GameObject;
+        list.Clear();
+        _handlerLists.Push(list);
     }
 
-    private static List<T> Handlers<T>(GameObject receiver) where T : class =>
-        receiver.GetComponents<T>().Where(h => h is Component { IsActiveAndEnabled: true }).ToList();
-
-    /// <summary>Handlers on the collider's object and on its body's object, while the collider is in play.</summary>
-    private static IEnumerable<T> Receivers<T>(Collider2D self) where T : class
+    /// <summary>The receiver's enabled handlers of <typeparamref name="T"/>, in component order.</summary>
+    private static void AddHandlers<T>(GameObject receiver, List<object> into) where T : class
     {
-        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return [];
-        return ReceivingObjects(self).Where(o => o.ActiveInHierarchy).SelectMany(Handlers<T>).ToList();
+        var components = receiver.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T and Component { IsDestroyed: false, IsActiveAndEnabled: true } h) into.Add(h);
     }
 
     /// <summary>Tells each receiving object of <paramref name="self"/> of <paramref name="other"/>, unless another of its shapes did this step.</summary>
     private void SendTrigger(Collider2D self, Collider2D other)
     {
         if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
-        foreach (var receiver in ReceivingObjects(self).ToList())
-        {
-            if (!receiver.ActiveInHierarchy || !_told.Add((receiver, other))) continue;
-            var lasting = _touched.Contains((receiver, other));
-            foreach (var h in Handlers<ITriggerHandler2D>(receiver))
-            {
-                if (lasting) h.OnTriggerStay2D(other);
-                else h.OnTriggerEnter2D(other);
-            }
-        }
+        var body = BodyObject(self);
+        TellTrigger(self.GameObject, other);
+        if (body != null) TellTrigger(body, other);
     }
 
-    private static void SendCollision(Collision2D collision, ContactKind kind)
+    private void TellTrigger(GameObject receiver, Collider2D other)
     {
-        foreach (var h in Receivers<ICollisionHandler2D>(collision.Self))
+        if (!receiver.ActiveInHierarchy || !_told.Add((receiver, other))) return;
+        var lasting = _touched.Contains((receiver, other));
+        var handlers = RentHandlers();
+        AddHandlers<ITriggerHandler2D>(receiver, handlers);
+        foreach (var h in handlers)
         {
-            if (kind == ContactKind.Enter) h.OnCollisionEnter2D(collision);
-            else if (kind == ContactKind.Stay) h.OnCollisionStay2D(collision);
-            else h.OnCollisionExit2D(collision);
+            if (lasting) ((ITriggerHandler2D)h).OnTriggerStay2D(other);
+            else ((ITriggerHandler2D)h).OnTriggerEnter2D(other);
         }
+        ReturnHandlers(handlers);
+    }
+
+    /// <summary>Handlers on the collider's object and on its body's object, while the collider is in play.</summary>
+    private void SendCollision(Collision2D collision, ContactKind kind)
+    {
+        var self = collision.Self;
+        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
+        var handlers = RentHandlers();
+        AddHandlers<ICollisionHandler2D>(self.GameObject, handlers);
+        if (BodyObject(self) is { ActiveInHierarchy: true } body) AddHandlers<ICollisionHandler2D>(body, handlers);
+        foreach (var h in handlers)
+        {
+            var handler = (ICollisionHandler2D)h;
+            if (kind == ContactKind.Enter) handler.OnCollisionEnter2D(collision);
+            else if (kind == ContactKind.Stay) handler.OnCollisionStay2D(collision);
+            else handler.OnCollisionExit2D(collision);
+        }
+        ReturnHandlers(handlers);
     }
 }
