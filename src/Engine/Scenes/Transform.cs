@@ -9,6 +9,14 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // World values derived from the chain of parents, kept until this transform or one above it changes. A transform
+    // holds a cached value only while its parent holds one, so a change need not go below a transform that holds none.
+    private Matrix4x4 _world;
+    private Matrix4x4 _worldInverse;
+    private Quaternion _worldRotation;
+    private bool _hasWorld;
+    private bool _hasWorldInverse;
+    private bool _hasWorldRotation;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -18,9 +26,23 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Moved(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Moved(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Moved(); }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
@@ -33,22 +55,44 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local-to-world matrix (row vectors: world = local * parents).</summary>
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_hasWorld) return _world;
+            _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+            _hasWorld = true;
+            return _world;
+        }
+    }
+
+    /// <summary>World-to-local matrix, the inverse of <see cref="WorldMatrix"/>.</summary>
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            if (_hasWorldInverse) return _worldInverse;
+            Matrix4x4.Invert(WorldMatrix, out _worldInverse);
+            _hasWorldInverse = true;
+            return _worldInverse;
+        }
+    }
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
-        set
-        {
-            if (Parent is null) { _localPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-            _localPosition = Vector3.Transform(value, inverse);
-        }
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldInverse);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Quaternion.Concatenate(_localRotation, Parent.Rotation));
+        get
+        {
+            if (_hasWorldRotation) return _worldRotation;
+            _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Quaternion.Concatenate(_localRotation, Parent.Rotation));
+            _hasWorldRotation = true;
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
@@ -62,10 +106,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse);
+
+    /// <summary>This transform's or a parent's local values changed: the world values below are derived anew when asked.</summary>
+    private void Moved()
     {
-        Matrix4x4.Invert(WorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
+        if (!_hasWorld && !_hasWorldInverse && !_hasWorldRotation) return;
+        _hasWorld = _hasWorldInverse = _hasWorldRotation = false;
+        foreach (var child in _children) child.Moved();
     }
 
     /// <summary>Re-parents this transform; keeps the local values unless <paramref name="keepWorld"/> is set.</summary>
@@ -81,6 +129,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Moved();
         if (keepWorld) { Position = world; Rotation = worldRotation; }
         GameObject.OnParentChanged(wasActive);
     }
