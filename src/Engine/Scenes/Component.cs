@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Engine;
 
@@ -42,6 +44,21 @@ public abstract class Component
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
+
+    /// <summary>The loop's calls this component's type overrides; the loop passes it by for the others.</summary>
+    internal LoopCalls LoopOverrides => field == LoopCalls.Unknown ? field = OverriddenCalls.GetOrAdd(GetType(), FindOverrides) : field;
+
+    private static readonly ConcurrentDictionary<Type, LoopCalls> OverriddenCalls = new();
+
+    private static LoopCalls FindOverrides(Type type)
+    {
+        bool Overrides(string name) =>
+            type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        return LoopCalls.Known
+            | (Overrides(nameof(FixedUpdate)) ? LoopCalls.FixedUpdate : 0)
+            | (Overrides(nameof(Update)) ? LoopCalls.Update : 0)
+            | (Overrides(nameof(LateUpdate)) ? LoopCalls.LateUpdate : 0);
+    }
 
     /// <summary>Starts a routine owned by this component; it stops when the component is disabled or destroyed.</summary>
     public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(body, this);
@@ -94,4 +111,14 @@ public abstract class Component
         if (_activeAndEnabled) NotifyActive(false);
         NotifyDestroyed();
     }
+}
+
+[Flags]
+internal enum LoopCalls
+{
+    Unknown = 0,
+    Known = 1,
+    FixedUpdate = 2,
+    Update = 4,
+    LateUpdate = 8,
 }
