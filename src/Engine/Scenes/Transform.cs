@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -26,23 +27,33 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    // Bodies write their objects' places after every step, mostly unchanged: an identical value keeps what is derived from it.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Moved(); }
+        set { if (!Same(_localPosition, value)) { _localPosition = value; Moved(); } }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Moved(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (!Same(_localRotation.AsVector4(), q.AsVector4())) { _localRotation = q; Moved(); }
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Moved(); }
+        set { if (!Same(_localScale, value)) { _localScale = value; Moved(); } }
     }
+
+    /// <summary>The same bits (so 0 and −0 differ, and a NaN equals itself).</summary>
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.AsVector4(), b.AsVector4());
+
+    private static bool Same(Vector4 a, Vector4 b) => a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
