@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using BodyPose = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Engine;
@@ -93,6 +94,8 @@ public sealed class PhysicsWorld2D
             // Points are read now: a handler may remove shapes, and with them the contacts of later events.
             _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? [] : Points(c)));
         }
+        (_sensorPoses, _nextSensorPoses) = (_nextSensorPoses, _sensorPoses);
+        _nextSensorPoses.Clear();
         foreach (var key in _previous.Keys)
         {
             if (_current.ContainsKey(key)) continue;
@@ -122,7 +125,7 @@ public sealed class PhysicsWorld2D
         {
             if (!receiver.ActiveInHierarchy) continue;
             var handlers = RentHandlers();
-            AddHandlers<ITriggerHandler2D>(receiver, handlers);
+            AddHandlers(receiver, EngineCalls.TriggerHandler, handlers);
             foreach (var h in handlers) ((ITriggerHandler2D)h).OnTriggerExit2D(other);
             ReturnHandlers(handlers);
         }
@@ -145,14 +148,31 @@ public sealed class PhysicsWorld2D
 
     /// <summary>
     /// Sensor contacts exist while the shapes' padded bounds overlap; the shapes themselves are tested here, at the
-    /// positions after the step, so triggers begin and end where the shapes really meet.
+    /// positions after the step, so triggers begin and end where the shapes really meet. While neither body has
+    /// moved since the last step (sleeping and still bodies, all but the preview body while she aims) the last
+    /// answer stands.
     /// </summary>
-    private static bool Overlaps(Contact c)
+    private bool Overlaps(Contact c)
     {
         c.FixtureA.Body.GetTransform(out var xfA);
         c.FixtureB.Body.GetTransform(out var xfB);
-        return nkast.Aether.Physics2D.Collision.Collision.TestOverlap(c.FixtureA.Shape, c.ChildIndexA, c.FixtureB.Shape, c.ChildIndexB, ref xfA, ref xfB);
+        var key = (c.FixtureA, c.ChildIndexA, c.FixtureB, c.ChildIndexB);
+        var overlapping = _sensorPoses.TryGetValue(key, out var last) && Same(last.A, xfA) && Same(last.B, xfB)
+            ? last.Overlapping
+            : nkast.Aether.Physics2D.Collision.Collision.TestOverlap(c.FixtureA.Shape, c.ChildIndexA, c.FixtureB.Shape, c.ChildIndexB, ref xfA, ref xfB);
+        _nextSensorPoses[key] = new SensorPose(xfA, xfB, overlapping);
+        return overlapping;
     }
+
+    private readonly record struct SensorPose(BodyPose A, BodyPose B, bool Overlapping);
+
+    private Dictionary<(Fixture, int, Fixture, int), SensorPose> _sensorPoses = new();
+    private Dictionary<(Fixture, int, Fixture, int), SensorPose> _nextSensorPoses = new();
+
+    /// <summary>The same bits: a pose that differs only in the sign of a zero is tested again.</summary>
+    private static bool Same(BodyPose a, BodyPose b) =>
+        BitConverter.SingleToInt32Bits(a.p.X) == BitConverter.SingleToInt32Bits(b.p.X) && BitConverter.SingleToInt32Bits(a.p.Y) == BitConverter.SingleToInt32Bits(b.p.Y)
+        && BitConverter.SingleToInt32Bits(a.q.R) == BitConverter.SingleToInt32Bits(b.q.R) && BitConverter.SingleToInt32Bits(a.q.i) == BitConverter.SingleToInt32Bits(b.q.i);
 
     private static Vector2 Velocity(Collider2D c) => c.AttachedRigidbody?.StepVelocity ?? Vector2.Zero;
 
@@ -185,12 +205,12 @@ public sealed class PhysicsWorld2D
         _handlerLists.Push(list);
     }
 
-    /// <summary>The receiver's enabled handlers of <typeparamref name="T"/>, in component order.</summary>
-    private static void AddHandlers<T>(GameObject receiver, List<object> into) where T : class
+    /// <summary>The receiver's enabled handlers of one kind, in component order.</summary>
+    private static void AddHandlers(GameObject receiver, EngineCalls kind, List<object> into)
     {
         var components = receiver.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is T and Component { IsDestroyed: false, IsActiveAndEnabled: true } h) into.Add(h);
+            if (components[i] is { IsDestroyed: false, IsActiveAndEnabled: true } h && (h.EngineCalls & kind) != 0) into.Add(h);
     }
 
     /// <summary>Tells each receiving object of <paramref name="self"/> of <paramref name="other"/>, unless another of its shapes did this step.</summary>
@@ -207,7 +227,7 @@ public sealed class PhysicsWorld2D
         if (!receiver.ActiveInHierarchy || !_told.Add((receiver, other))) return;
         var lasting = _touched.Contains((receiver, other));
         var handlers = RentHandlers();
-        AddHandlers<ITriggerHandler2D>(receiver, handlers);
+        AddHandlers(receiver, EngineCalls.TriggerHandler, handlers);
         foreach (var h in handlers)
         {
             if (lasting) ((ITriggerHandler2D)h).OnTriggerStay2D(other);
@@ -222,8 +242,8 @@ public sealed class PhysicsWorld2D
         var self = collision.Self;
         if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
         var handlers = RentHandlers();
-        AddHandlers<ICollisionHandler2D>(self.GameObject, handlers);
-        if (BodyObject(self) is { ActiveInHierarchy: true } body) AddHandlers<ICollisionHandler2D>(body, handlers);
+        AddHandlers(self.GameObject, EngineCalls.CollisionHandler, handlers);
+        if (BodyObject(self) is { ActiveInHierarchy: true } body) AddHandlers(body, EngineCalls.CollisionHandler, handlers);
         foreach (var h in handlers)
         {
             var handler = (ICollisionHandler2D)h;

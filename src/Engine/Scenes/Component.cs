@@ -45,19 +45,24 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
 
-    /// <summary>The loop's calls this component's type overrides; the loop passes it by for the others.</summary>
-    internal LoopCalls LoopOverrides => field == LoopCalls.Unknown ? field = OverriddenCalls.GetOrAdd(GetType(), FindOverrides) : field;
+    /// <summary>
+    /// What the engine calls on components of this type: the loop steps it overrides and the contact handlers it
+    /// implements, found once per type. The loop and the physics world pass the other components by.
+    /// </summary>
+    internal EngineCalls EngineCalls => field == EngineCalls.Unknown ? field = CallsOfType.GetOrAdd(GetType(), FindCalls) : field;
 
-    private static readonly ConcurrentDictionary<Type, LoopCalls> OverriddenCalls = new();
+    private static readonly ConcurrentDictionary<Type, EngineCalls> CallsOfType = new();
 
-    private static LoopCalls FindOverrides(Type type)
+    private static EngineCalls FindCalls(Type type)
     {
         bool Overrides(string name) =>
             type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        return LoopCalls.Known
-            | (Overrides(nameof(FixedUpdate)) ? LoopCalls.FixedUpdate : 0)
-            | (Overrides(nameof(Update)) ? LoopCalls.Update : 0)
-            | (Overrides(nameof(LateUpdate)) ? LoopCalls.LateUpdate : 0);
+        return EngineCalls.Known
+            | (Overrides(nameof(FixedUpdate)) ? EngineCalls.FixedUpdate : 0)
+            | (Overrides(nameof(Update)) ? EngineCalls.Update : 0)
+            | (Overrides(nameof(LateUpdate)) ? EngineCalls.LateUpdate : 0)
+            | (typeof(ITriggerHandler2D).IsAssignableFrom(type) ? EngineCalls.TriggerHandler : 0)
+            | (typeof(ICollisionHandler2D).IsAssignableFrom(type) ? EngineCalls.CollisionHandler : 0);
     }
 
     /// <summary>Starts a routine owned by this component; it stops when the component is disabled or destroyed.</summary>
@@ -114,11 +119,13 @@ public abstract class Component
 }
 
 [Flags]
-internal enum LoopCalls
+internal enum EngineCalls
 {
     Unknown = 0,
     Known = 1,
     FixedUpdate = 2,
     Update = 4,
     LateUpdate = 8,
+    TriggerHandler = 16,
+    CollisionHandler = 32,
 }
