@@ -19,7 +19,7 @@ public sealed class PhysicsWorld2D
     private Dictionary<(Fixture, Fixture), bool> _previous = new();
     private Dictionary<(Fixture, Fixture), bool> _current = new();
     private readonly Dictionary<Contact, Impulse> _impulses = new();
-    private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, ContactPoint2D[] Points)> _events = new();
+    private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, ContactManifold2D Points)> _events = new();
     /// <summary>Objects told of trigger contacts, with the other shape: this step's, the previous step's, and those told already this step.</summary>
     private HashSet<(GameObject Receiver, Collider2D Other)> _touching = new();
     private HashSet<(GameObject Receiver, Collider2D Other)> _touched = new();
@@ -92,7 +92,7 @@ public sealed class PhysicsWorld2D
                 AddTouching(b, a);
             }
             // Points are read now: a handler may remove shapes, and with them the contacts of later events.
-            _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? [] : Points(c)));
+            _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? ContactManifold2D.None : Points(c)));
         }
         (_sensorPoses, _nextSensorPoses) = (_nextSensorPoses, _sensorPoses);
         _nextSensorPoses.Clear();
@@ -100,7 +100,7 @@ public sealed class PhysicsWorld2D
         {
             if (_current.ContainsKey(key)) continue;
             if (key.Item1.Tag is Collider2D a && key.Item2.Tag is Collider2D b && !a.IsTrigger && !b.IsTrigger)
-                _events.Add((a, b, false, ContactKind.Exit, []));
+                _events.Add((a, b, false, ContactKind.Exit, ContactManifold2D.None));
         }
         (_previous, _current) = (_current, _previous);
 
@@ -115,8 +115,8 @@ public sealed class PhysicsWorld2D
             else
             {
                 var relative = Velocity(b) - Velocity(a);
-                SendCollision(new Collision2D(a, b, points, relative), kind);
-                SendCollision(new Collision2D(b, a, Reversed(points), -relative), kind);
+                SendCollision(a, b, points, reversed: false, relative, kind);
+                SendCollision(b, a, points, reversed: true, -relative, kind);
             }
         }
         _ended.Clear();
@@ -136,14 +136,6 @@ public sealed class PhysicsWorld2D
     {
         _touching.Add((self.GameObject, other));
         if (BodyObject(self) is { } body) _touching.Add((body, other));
-    }
-
-    private static ContactPoint2D[] Reversed(ContactPoint2D[] points)
-    {
-        if (points.Length == 0) return points;
-        var reversed = new ContactPoint2D[points.Length];
-        for (var i = 0; i < points.Length; i++) reversed[i] = points[i] with { Normal = -points[i].Normal };
-        return reversed;
     }
 
     /// <summary>
@@ -176,16 +168,15 @@ public sealed class PhysicsWorld2D
 
     private static Vector2 Velocity(Collider2D c) => c.AttachedRigidbody?.StepVelocity ?? Vector2.Zero;
 
-    private ContactPoint2D[] Points(Contact c)
+    private ContactManifold2D Points(Contact c)
     {
         c.GetWorldManifold(out var normal, out var worldPoints);
-        var count = c.Manifold.PointCount;
-        if (count == 0) return [];
+        var count = Math.Min(c.Manifold.PointCount, 2);
+        if (count == 0) return ContactManifold2D.None;
         _impulses.TryGetValue(c, out var impulse);
-        var points = new ContactPoint2D[count];
-        for (var i = 0; i < count; i++)
-            points[i] = new ContactPoint2D(new Vector2(worldPoints[i].X, worldPoints[i].Y), new Vector2(normal.X, normal.Y), impulse.Point(i), impulse.Tangent / count);
-        return points;
+        ContactPoint2D At(int i) =>
+            new(new Vector2(worldPoints[i].X, worldPoints[i].Y), new Vector2(normal.X, normal.Y), impulse.Point(i), impulse.Tangent / count);
+        return new ContactManifold2D(count, At(0), count > 1 ? At(1) : default);
     }
 
     /// <summary>The collider's body's object when that is another one than the collider's (it hears the contacts too).</summary>
@@ -236,14 +227,16 @@ public sealed class PhysicsWorld2D
         ReturnHandlers(handlers);
     }
 
+    private readonly Stack<Collision2D> _collisions = new();
+
     /// <summary>Handlers on the collider's object and on its body's object, while the collider is in play.</summary>
-    private void SendCollision(Collision2D collision, ContactKind kind)
+    private void SendCollision(Collider2D self, Collider2D other, in ContactManifold2D points, bool reversed, Vector2 relative, ContactKind kind)
     {
-        var self = collision.Self;
         if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
         var handlers = RentHandlers();
         AddHandlers(self.GameObject, EngineCalls.CollisionHandler, handlers);
         if (BodyObject(self) is { ActiveInHierarchy: true } body) AddHandlers(body, EngineCalls.CollisionHandler, handlers);
+        var collision = (_collisions.TryPop(out var lent) ? lent : new Collision2D()).Set(self, other, points, reversed, relative);
         foreach (var h in handlers)
         {
             var handler = (ICollisionHandler2D)h;
@@ -251,6 +244,7 @@ public sealed class PhysicsWorld2D
             else if (kind == ContactKind.Stay) handler.OnCollisionStay2D(collision);
             else handler.OnCollisionExit2D(collision);
         }
+        _collisions.Push(collision);
         ReturnHandlers(handlers);
     }
 }
