@@ -64,19 +64,35 @@ static Runtime Boot(bool play = false)
     return runtime;
 }
 
-// The play scene: one physics step of the controller without aiming, and one preview frame (0.3 s of simulated steps).
+// The play scene: one physics step of the controller without aiming, and one preview frame (0.3 s of simulated
+// steps). Each is run once unmeasured first, so the figures are those of a game that has been playing a while.
 static void PlaySceneCosts()
 {
     using var runtime = Boot(play: true);
     var controller = Game.MainScene.MainSceneController.Instance!;
     const int steps = 3000;
+    for (var i = 0; i < steps; i++) controller.Proc();
+    var allocated = GC.GetAllocatedBytesForCurrentThread();
     var watch = Stopwatch.StartNew();
     for (var i = 0; i < steps; i++) controller.Proc();
     var perStep = watch.Elapsed.TotalMilliseconds / steps;
-    Console.WriteLine($"play-scene physics step (no aiming, {runtime.Physics2D.BodyCount} bodies): {perStep:0.000} ms (goal < 1 ms)");
+    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    Console.WriteLine($"play-scene physics step (no aiming, {runtime.Physics2D.BodyCount} bodies): {perStep:0.000} ms, {allocated / 1024.0 / steps:0.0} KiB allocated (goal < 1 ms)");
 
     controller.isCalcMode = true;
     const int previews = 300;
+    PreviewFrames(controller, previews);
+    allocated = GC.GetAllocatedBytesForCurrentThread();
+    var previewTime = PreviewFrames(controller, previews);
+    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    controller.isCalcMode = false;
+    Console.WriteLine($"preview frame (0.3 s simulated, {runtime.Physics2D.BodyCount + 1} bodies with the preview body): {previewTime.TotalMilliseconds / previews:0.000} ms, {allocated / 1024.0 / previews:0.0} KiB allocated with starting each preview (goal < 1 ms)");
+}
+
+/// <summary>The first frame of each of a fan of previews; only that frame's stepping is timed.</summary>
+static TimeSpan PreviewFrames(Game.MainScene.MainSceneController controller, int previews)
+{
+    var watch = new Stopwatch();
     var previewTime = TimeSpan.Zero;
     for (var i = 0; i < previews; i++)
     {
@@ -87,8 +103,7 @@ static void PlaySceneCosts()
         previewTime += watch.Elapsed;
     }
     controller.RemoveTrail();
-    controller.isCalcMode = false;
-    Console.WriteLine($"preview frame (0.3 s simulated, {runtime.Physics2D.BodyCount + 1} bodies with the preview body): {previewTime.TotalMilliseconds / previews:0.000} ms (goal < 2 ms)");
+    return previewTime;
 }
 
 static (double SecondsPerFrame, long Steps) IdleFrameCost(int frames)

@@ -21,14 +21,24 @@ public static class StageResimulation
             // A first run warms the code up; the second is measured.
             verifier.Simulate(segment);
             var cpu = CpuSeconds();
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
-            var (outcome, _, _) = verifier.Simulate(segment);
-            var used = CpuSeconds() - cpu;
+            // The engine's start-up (scenes and levels loaded) ends with the first step of play.
+            double? started = null;
+            long allocated = 0;
+            void OnStep(long step, System.Numerics.Vector2 _)
+            {
+                if (step != 1) return;
+                started = CpuSeconds();
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+            }
+            var (outcome, _, _) = verifier.Simulate(segment, OnStep);
+            var end = CpuSeconds();
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            var startUp = (started ?? end) - cpu;
+            var used = end - cpu;
             var played = outcome.Steps * (double)Engine.GameTime.DefaultFixedStep;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stage {stage} re-simulation: {played:0.0} s of play ({outcome.Steps} steps, {outcome.Jumps} jumps, height {outcome.Height} m) in {used:0.000} s CPU ({clock.Elapsed.TotalSeconds:0.000} s wall, start-up included), {allocated / 1024.0 / outcome.Steps:0.0} KiB allocated per step: {played / used:0} s of play per CPU second (goal ≥ 500)"));
+                $"stage {stage} re-simulation: {played:0.0} s of play ({outcome.Steps} steps, {outcome.Jumps} jumps, height {outcome.Height} m) in {used:0.000} s CPU ({clock.Elapsed.TotalSeconds:0.000} s wall), {startUp:0.000} s of it starting up; {allocated / 1024.0 / outcome.Steps:0.0} KiB allocated per step of play: {played / used:0} s of play per CPU second with start-up, {played / (used - startUp):0} without (goal ≥ 500)"));
         }
     }
 
