@@ -232,7 +232,7 @@ public sealed class TransformTests : IDisposable
         other.Transform.LocalPosition = new Vector3(-7, 5, 0);
         other.Transform.LocalEulerAngles = new Vector3(0, 0, -45);
         // Read everything once, so whatever is kept is kept now.
-        var before = (child.Transform.Position, child.Transform.Rotation, child.Transform.WorldMatrix, child.Transform.InverseTransformPoint(Vector3.One));
+        var before = (child.Transform.Position, child.Transform.Rotation, child.Transform.EulerAngles, child.Transform.WorldMatrix, child.Transform.InverseTransformPoint(Vector3.One));
 
         switch (change)
         {
@@ -257,6 +257,7 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(ChainMatrix(t), t.WorldMatrix);
         Assert.Equal(t.Parent is null ? t.LocalPosition : Vector3.Transform(t.LocalPosition, ChainMatrix(t.Parent)), t.Position);
         Assert.Equal(ChainRotation(t), t.Rotation);
+        Assert.Equal(EulerMath.ToEulerDegrees(ChainRotation(t)), t.EulerAngles);
         Matrix4x4.Invert(ChainMatrix(t), out var inverse);
         Assert.Equal(Vector3.Transform(Vector3.One, inverse), t.InverseTransformPoint(Vector3.One));
         // Setting a world position goes through the parent's current inverse.

@@ -15,9 +15,11 @@ public sealed class Transform
     private Matrix4x4 _world;
     private Matrix4x4 _worldInverse;
     private Quaternion _worldRotation;
+    private Vector3 _worldEuler;
     private bool _hasWorld;
     private bool _hasWorldInverse;
     private bool _hasWorldRotation;
+    private bool _hasWorldEuler;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -107,9 +109,16 @@ public sealed class Transform
         set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
+    /// <summary>World rotation as Euler angles in degrees; bodies read it before and after every step.</summary>
     public Vector3 EulerAngles
     {
-        get => EulerMath.ToEulerDegrees(Rotation);
+        get
+        {
+            if (_hasWorldEuler) return _worldEuler;
+            _worldEuler = EulerMath.ToEulerDegrees(Rotation);
+            _hasWorldEuler = true;
+            return _worldEuler;
+        }
         set => Rotation = EulerMath.FromEulerDegrees(value);
     }
 
@@ -123,7 +132,7 @@ public sealed class Transform
     private void Moved()
     {
         if (!_hasWorld && !_hasWorldInverse && !_hasWorldRotation) return;
-        _hasWorld = _hasWorldInverse = _hasWorldRotation = false;
+        _hasWorld = _hasWorldInverse = _hasWorldRotation = _hasWorldEuler = false;
         foreach (var child in _children) child.Moved();
     }
 
