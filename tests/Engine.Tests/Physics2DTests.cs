@@ -168,6 +168,32 @@ public sealed class Physics2DTests : IDisposable
         Assert.InRange(rb.Position.Y, 19.9f, 20f);
     }
 
+    [Theory]
+    [InlineData("child of the body")]
+    [InlineData("grandchild of the body")]
+    public void A_sleeping_body_woken_by_a_falling_one_carries_its_children_with_it(string where)
+    {
+        var sleeper = Box("Sleeper", new Vector2(0, 5), new Vector2(2, 1), BodyType2D.Dynamic);
+        var holder = where == "grandchild of the body" ? GameObject.Create("Holder", sleeper.Transform) : sleeper;
+        if (holder != sleeper) holder.Transform.LocalPosition = new Vector3(0.25f, 0, 0);
+        var marker = GameObject.Create("Marker", holder.Transform);
+        marker.Transform.LocalPosition = new Vector3(0.5f, 1, 0);
+        var rb = sleeper.GetComponent<Rigidbody2D>()!;
+        rb.Sleep();
+        Steps(5);
+        // Read while asleep: the marker's world place is known and kept.
+        var asleep = marker.Transform.Position;
+        Assert.False(rb.IsAwake);
+
+        Box("Faller", new Vector2(0, 7), Vector2.One, BodyType2D.Dynamic);
+        Steps(40);
+
+        Assert.True(sleeper.Transform.Position.Y < 4f, $"the woken body fell (at {sleeper.Transform.Position})");
+        var expected = sleeper.Transform.Position + new Vector3(0.5f + (holder == sleeper ? 0f : 0.25f), 1, 0);
+        Assert.True(Vector3.Distance(expected, marker.Transform.Position) < 1e-4f, $"marker at {marker.Transform.Position}, body at {sleeper.Transform.Position}");
+        Assert.NotEqual(asleep, marker.Transform.Position);
+    }
+
     [Fact]
     public void Disabling_a_collider_ends_its_contacts()
     {

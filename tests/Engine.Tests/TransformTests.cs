@@ -200,4 +200,68 @@ public sealed class TransformTests : IDisposable
         Assert.DoesNotContain(a, home.Roots);
         Assert.Same(b, _engine.Runtime.Find("/Holder/A/B"));
     }
+
+    /// <summary>The world matrix multiplied out from the local values up the chain, with nothing kept between calls.</summary>
+    private static Matrix4x4 ChainMatrix(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * ChainMatrix(t.Parent);
+
+    private static Quaternion ChainRotation(Transform t) =>
+        t.Parent is null ? t.LocalRotation : Quaternion.Normalize(Quaternion.Concatenate(t.LocalRotation, ChainRotation(t.Parent)));
+
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("grandparent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("parent placed by world position")]
+    [InlineData("parent turned by world rotation")]
+    [InlineData("parent given a new parent")]
+    [InlineData("parent made a root, keeping its world place")]
+    [InlineData("child moved under another parent")]
+    [InlineData("child moved, then its parent")]
+    public void World_values_read_before_a_change_above_are_not_kept_after_it(string change)
+    {
+        var grandparent = GameObject.Create("G");
+        grandparent.Transform.LocalPosition = new Vector3(3, -2, 1);
+        grandparent.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        var parent = GameObject.Create("P", grandparent.Transform);
+        parent.Transform.LocalPosition = new Vector3(1, 4, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var child = GameObject.Create("C", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0.5f, -1, 2);
+        child.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+        var other = GameObject.Create("O");
+        other.Transform.LocalPosition = new Vector3(-7, 5, 0);
+        other.Transform.LocalEulerAngles = new Vector3(0, 0, -45);
+        // Read everything once, so whatever is kept is kept now.
+        var before = (child.Transform.Position, child.Transform.Rotation, child.Transform.EulerAngles, child.Transform.WorldMatrix, child.Transform.InverseTransformPoint(Vector3.One));
+
+        switch (change)
+        {
+            case "grandparent moved": grandparent.Transform.LocalPosition += new Vector3(5, 1, 0); break;
+            case "grandparent turned": grandparent.Transform.LocalEulerAngles = new Vector3(0, 0, 75); break;
+            case "parent scaled": parent.Transform.LocalScale = new Vector3(0.5f, 3, 1); break;
+            case "parent placed by world position": parent.Transform.Position = new Vector3(-4, 9, 0); break;
+            case "parent turned by world rotation": parent.Transform.Rotation = AxisAngle(Vector3.UnitZ, 120); break;
+            case "parent given a new parent": parent.Transform.SetParent(other.Transform); break;
+            case "parent made a root, keeping its world place": parent.Transform.SetParent(null, keepWorld: true); parent.Transform.LocalScale = Vector3.One; break;
+            case "child moved under another parent": child.Transform.SetParent(other.Transform); break;
+            case "child moved, then its parent":
+                child.Transform.LocalPosition = new Vector3(2, 2, 2);
+                _ = child.Transform.Position;
+                grandparent.Transform.LocalPosition = new Vector3(-1, 0, 0);
+                break;
+        }
+
+        var t = child.Transform;
+        Assert.NotEqual(before.Position, t.Position);
+        // Exactly what multiplying the chain out afresh gives.
+        Assert.Equal(ChainMatrix(t), t.WorldMatrix);
+        Assert.Equal(t.Parent is null ? t.LocalPosition : Vector3.Transform(t.LocalPosition, ChainMatrix(t.Parent)), t.Position);
+        Assert.Equal(ChainRotation(t), t.Rotation);
+        Assert.Equal(EulerMath.ToEulerDegrees(ChainRotation(t)), t.EulerAngles);
+        Matrix4x4.Invert(ChainMatrix(t), out var inverse);
+        Assert.Equal(Vector3.Transform(Vector3.One, inverse), t.InverseTransformPoint(Vector3.One));
+        // Setting a world position goes through the parent's current inverse.
+        t.Position = new Vector3(1, 1, 0);
+        Near(new Vector3(1, 1, 0), Vector3.Transform(t.LocalPosition, ChainMatrix(t.Parent!)));
+    }
 }

@@ -148,7 +148,7 @@ public sealed class Runtime : IDisposable
             t.FixedStepCount++;
             steps++;
             Interpolation.BeginStep();
-            Dispatch(static c => c.FixedUpdate());
+            Dispatch(static c => c.FixedUpdate(), EngineCalls.FixedUpdate);
             RunStarts();
             Interpolation.EndStep();
             FixedStepEnded?.Invoke();
@@ -161,12 +161,12 @@ public sealed class Runtime : IDisposable
         t.DeltaTime = scaled;
         t.FrameTime += scaled;
         t.Time = t.FrameTime;
-        Dispatch(static c => c.Update());
+        Dispatch(static c => c.Update(), EngineCalls.Update);
         // Tweens before routines: a routine that waits as long as the tween it started resumes after the tween has ended.
         Tweens.Advance(scaled);
         Routines.Advance(scaled, realDeltaSeconds);
         RunStarts();
-        Dispatch(static c => c.LateUpdate());
+        Dispatch(static c => c.LateUpdate(), EngineCalls.LateUpdate);
         Audio.Update(realDeltaSeconds);
         FrameEnded?.Invoke();
         Backend.Render(this);
@@ -186,7 +186,7 @@ public sealed class Runtime : IDisposable
         _startQueue.RemoveAll(c => c.IsStarted || c.IsDestroyed);
     }
 
-    private void Dispatch(Action<Component> call)
+    private void Dispatch(Action<Component> call, EngineCalls which)
     {
         // Components added during the pass are called from the next pass on.
         var count = _live.Count;
@@ -194,7 +194,7 @@ public sealed class Runtime : IDisposable
         {
             var c = _live[i];
             if (c.IsDestroyed) { _liveDirty = true; continue; }
-            if (!c.IsActiveAndEnabled || !c.IsStarted) continue;
+            if ((c.EngineCalls & which) == 0 || !c.IsActiveAndEnabled || !c.IsStarted) continue;
             call(c);
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using BodyPose = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Engine;
@@ -17,8 +18,8 @@ public sealed class PhysicsWorld2D
     private readonly List<Rigidbody2D> _bodies = new();
     private Dictionary<(Fixture, Fixture), bool> _previous = new();
     private Dictionary<(Fixture, Fixture), bool> _current = new();
-    private readonly Dictionary<Contact, (float Normal, float Tangent, float[] PerPoint)> _impulses = new();
-    private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, ContactPoint2D[] Points)> _events = new();
+    private readonly Dictionary<Contact, Impulse> _impulses = new();
+    private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, ContactManifold2D Points)> _events = new();
     /// <summary>Objects told of trigger contacts, with the other shape: this step's, the previous step's, and those told already this step.</summary>
     private HashSet<(GameObject Receiver, Collider2D Other)> _touching = new();
     private HashSet<(GameObject Receiver, Collider2D Other)> _touched = new();
@@ -57,14 +58,20 @@ public sealed class PhysicsWorld2D
     private void RecordImpulse(Contact contact, ContactVelocityConstraint constraint)
     {
         float normal = 0, tangent = 0;
-        var per = new float[constraint.pointCount];
         for (var i = 0; i < constraint.pointCount; i++)
         {
             normal += constraint.points[i].normalImpulse;
             tangent += constraint.points[i].tangentImpulse;
-            per[i] = constraint.points[i].normalImpulse;
         }
-        _impulses[contact] = (normal, tangent, per);
+        // A manifold has at most two points.
+        var first = constraint.pointCount > 0 ? constraint.points[0].normalImpulse : 0f;
+        var second = constraint.pointCount > 1 ? constraint.points[1].normalImpulse : 0f;
+        _impulses[contact] = new Impulse(normal, tangent, constraint.pointCount, first, second);
+    }
+
+    private readonly record struct Impulse(float Normal, float Tangent, int PointCount, float First, float Second)
+    {
+        public float Point(int i) => i >= PointCount ? 0f : i == 0 ? First : Second;
     }
 
     private void DeliverContacts()
@@ -78,21 +85,22 @@ public sealed class PhysicsWorld2D
             if (!c.Enabled || !(trigger ? Overlaps(c) : c.IsTouching)) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
             var key = (c.FixtureA, c.FixtureB);
-            if (_current.ContainsKey(key)) continue;
-            _current[key] = true;
+            if (!_current.TryAdd(key, true)) continue;
             if (trigger)
             {
-                foreach (var receiver in ReceivingObjects(a)) _touching.Add((receiver, b));
-                foreach (var receiver in ReceivingObjects(b)) _touching.Add((receiver, a));
+                AddTouching(a, b);
+                AddTouching(b, a);
             }
             // Points are read now: a handler may remove shapes, and with them the contacts of later events.
-            _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? [] : Points(c)));
+            _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? ContactManifold2D.None : Points(c)));
         }
+        (_sensorPoses, _nextSensorPoses) = (_nextSensorPoses, _sensorPoses);
+        _nextSensorPoses.Clear();
         foreach (var key in _previous.Keys)
         {
             if (_current.ContainsKey(key)) continue;
             if (key.Item1.Tag is Collider2D a && key.Item2.Tag is Collider2D b && !a.IsTrigger && !b.IsTrigger)
-                _events.Add((a, b, false, ContactKind.Exit, []));
+                _events.Add((a, b, false, ContactKind.Exit, ContactManifold2D.None));
         }
         (_previous, _current) = (_current, _previous);
 
@@ -107,85 +115,136 @@ public sealed class PhysicsWorld2D
             else
             {
                 var relative = Velocity(b) - Velocity(a);
-                SendCollision(new Collision2D(a, b, points, relative), kind);
-                SendCollision(new Collision2D(b, a, points.Select(p => p with { Normal = -p.Normal }).ToArray(), -relative), kind);
+                SendCollision(a, b, points, reversed: false, relative, kind);
+                SendCollision(b, a, points, reversed: true, -relative, kind);
             }
         }
-        foreach (var (receiver, other) in _touched.Where(k => !_touching.Contains(k)).ToList())
+        _ended.Clear();
+        foreach (var k in _touched) if (!_touching.Contains(k)) _ended.Add(k);
+        foreach (var (receiver, other) in _ended)
         {
             if (!receiver.ActiveInHierarchy) continue;
-            foreach (var h in Handlers<ITriggerHandler2D>(receiver)) h.OnTriggerExit2D(other);
+            var handlers = RentHandlers();
+            AddHandlers(receiver, EngineCalls.TriggerHandler, handlers);
+            foreach (var h in handlers) ((ITriggerHandler2D)h).OnTriggerExit2D(other);
+            ReturnHandlers(handlers);
         }
         (_touched, _touching) = (_touching, _touched);
     }
 
+    private void AddTouching(Collider2D self, Collider2D other)
+    {
+        _touching.Add((self.GameObject, other));
+        if (BodyObject(self) is { } body) _touching.Add((body, other));
+    }
+
     /// <summary>
     /// Sensor contacts exist while the shapes' padded bounds overlap; the shapes themselves are tested here, at the
-    /// positions after the step, so triggers begin and end where the shapes really meet.
+    /// positions after the step, so triggers begin and end where the shapes really meet. While neither body has
+    /// moved since the last step (sleeping and still bodies, all but the preview body while she aims) the last
+    /// answer stands.
     /// </summary>
-    private static bool Overlaps(Contact c)
+    private bool Overlaps(Contact c)
     {
         c.FixtureA.Body.GetTransform(out var xfA);
         c.FixtureB.Body.GetTransform(out var xfB);
-        return nkast.Aether.Physics2D.Collision.Collision.TestOverlap(c.FixtureA.Shape, c.ChildIndexA, c.FixtureB.Shape, c.ChildIndexB, ref xfA, ref xfB);
+        var key = (c.FixtureA, c.ChildIndexA, c.FixtureB, c.ChildIndexB);
+        var overlapping = _sensorPoses.TryGetValue(key, out var last) && Same(last.A, xfA) && Same(last.B, xfB)
+            ? last.Overlapping
+            : nkast.Aether.Physics2D.Collision.Collision.TestOverlap(c.FixtureA.Shape, c.ChildIndexA, c.FixtureB.Shape, c.ChildIndexB, ref xfA, ref xfB);
+        _nextSensorPoses[key] = new SensorPose(xfA, xfB, overlapping);
+        return overlapping;
     }
+
+    private readonly record struct SensorPose(BodyPose A, BodyPose B, bool Overlapping);
+
+    private Dictionary<(Fixture, int, Fixture, int), SensorPose> _sensorPoses = new();
+    private Dictionary<(Fixture, int, Fixture, int), SensorPose> _nextSensorPoses = new();
+
+    /// <summary>The same bits: a pose that differs only in the sign of a zero is tested again.</summary>
+    private static bool Same(BodyPose a, BodyPose b) =>
+        BitConverter.SingleToInt32Bits(a.p.X) == BitConverter.SingleToInt32Bits(b.p.X) && BitConverter.SingleToInt32Bits(a.p.Y) == BitConverter.SingleToInt32Bits(b.p.Y)
+        && BitConverter.SingleToInt32Bits(a.q.R) == BitConverter.SingleToInt32Bits(b.q.R) && BitConverter.SingleToInt32Bits(a.q.i) == BitConverter.SingleToInt32Bits(b.q.i);
 
     private static Vector2 Velocity(Collider2D c) => c.AttachedRigidbody?.StepVelocity ?? Vector2.Zero;
 
-    private ContactPoint2D[] Points(Contact c)
+    private ContactManifold2D Points(Contact c)
     {
         c.GetWorldManifold(out var normal, out var worldPoints);
-        var count = c.Manifold.PointCount;
+        var count = Math.Min(c.Manifold.PointCount, 2);
+        if (count == 0) return ContactManifold2D.None;
         _impulses.TryGetValue(c, out var impulse);
-        var points = new ContactPoint2D[count];
-        for (var i = 0; i < count; i++)
-        {
-            var per = impulse.PerPoint is { } arr && i < arr.Length ? arr[i] : 0f;
-            points[i] = new ContactPoint2D(new Vector2(worldPoints[i].X, worldPoints[i].Y), new Vector2(normal.X, normal.Y), per, count > 0 ? impulse.Tangent / count : 0f);
-        }
-        return points;
+        ContactPoint2D At(int i) =>
+            new(new Vector2(worldPoints[i].X, worldPoints[i].Y), new Vector2(normal.X, normal.Y), impulse.Point(i), impulse.Tangent / count);
+        return new ContactManifold2D(count, At(0), count > 1 ? At(1) : default);
     }
 
-    /// <summary>The collider's object, and its body's object when that is another one.</summary>
-    private static IEnumerable<GameObject> ReceivingObjects(Collider2D self)
+    /// <summary>The collider's body's object when that is another one than the collider's (it hears the contacts too).</summary>
+    private static GameObject? BodyObject(Collider2D self) =>
+        self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject ? rb.GameObject : null;
+
+    // Handler lists are taken before any handler runs (a handler may add or remove components); they are reused
+    // from step to step, and a handler that steps the world again takes fresh ones.
+    private readonly Stack<List<object>> _handlerLists = new();
+    private readonly List<(GameObject Receiver, Collider2D Other)> _ended = new();
+
+    private List<object> RentHandlers() => _handlerLists.TryPop(out var list) ? list : new List<object>();
+
+    private void ReturnHandlers(List<object> list)
     {
-        yield return self.GameObject;
-        if (self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject) yield return rb.GameObject;
+        list.Clear();
+        _handlerLists.Push(list);
     }
 
-    private static List<T> Handlers<T>(GameObject receiver) where T : class =>
-        receiver.GetComponents<T>().Where(h => h is Component { IsActiveAndEnabled: true }).ToList();
-
-    /// <summary>Handlers on the collider's object and on its body's object, while the collider is in play.</summary>
-    private static IEnumerable<T> Receivers<T>(Collider2D self) where T : class
+    /// <summary>The receiver's enabled handlers of one kind, in component order.</summary>
+    private static void AddHandlers(GameObject receiver, EngineCalls kind, List<object> into)
     {
-        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return [];
-        return ReceivingObjects(self).Where(o => o.ActiveInHierarchy).SelectMany(Handlers<T>).ToList();
+        var components = receiver.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is { IsDestroyed: false, IsActiveAndEnabled: true } h && (h.EngineCalls & kind) != 0) into.Add(h);
     }
 
     /// <summary>Tells each receiving object of <paramref name="self"/> of <paramref name="other"/>, unless another of its shapes did this step.</summary>
     private void SendTrigger(Collider2D self, Collider2D other)
     {
         if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
-        foreach (var receiver in ReceivingObjects(self).ToList())
-        {
-            if (!receiver.ActiveInHierarchy || !_told.Add((receiver, other))) continue;
-            var lasting = _touched.Contains((receiver, other));
-            foreach (var h in Handlers<ITriggerHandler2D>(receiver))
-            {
-                if (lasting) h.OnTriggerStay2D(other);
-                else h.OnTriggerEnter2D(other);
-            }
-        }
+        var body = BodyObject(self);
+        TellTrigger(self.GameObject, other);
+        if (body != null) TellTrigger(body, other);
     }
 
-    private static void SendCollision(Collision2D collision, ContactKind kind)
+    private void TellTrigger(GameObject receiver, Collider2D other)
     {
-        foreach (var h in Receivers<ICollisionHandler2D>(collision.Self))
+        if (!receiver.ActiveInHierarchy || !_told.Add((receiver, other))) return;
+        var lasting = _touched.Contains((receiver, other));
+        var handlers = RentHandlers();
+        AddHandlers(receiver, EngineCalls.TriggerHandler, handlers);
+        foreach (var h in handlers)
         {
-            if (kind == ContactKind.Enter) h.OnCollisionEnter2D(collision);
-            else if (kind == ContactKind.Stay) h.OnCollisionStay2D(collision);
-            else h.OnCollisionExit2D(collision);
+            if (lasting) ((ITriggerHandler2D)h).OnTriggerStay2D(other);
+            else ((ITriggerHandler2D)h).OnTriggerEnter2D(other);
         }
+        ReturnHandlers(handlers);
+    }
+
+    private readonly Stack<Collision2D> _collisions = new();
+
+    /// <summary>Handlers on the collider's object and on its body's object, while the collider is in play.</summary>
+    private void SendCollision(Collider2D self, Collider2D other, in ContactManifold2D points, bool reversed, Vector2 relative, ContactKind kind)
+    {
+        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
+        var handlers = RentHandlers();
+        AddHandlers(self.GameObject, EngineCalls.CollisionHandler, handlers);
+        if (BodyObject(self) is { ActiveInHierarchy: true } body) AddHandlers(body, EngineCalls.CollisionHandler, handlers);
+        var collision = (_collisions.TryPop(out var lent) ? lent : new Collision2D()).Set(self, other, points, reversed, relative);
+        foreach (var h in handlers)
+        {
+            var handler = (ICollisionHandler2D)h;
+            if (kind == ContactKind.Enter) handler.OnCollisionEnter2D(collision);
+            else if (kind == ContactKind.Stay) handler.OnCollisionStay2D(collision);
+            else handler.OnCollisionExit2D(collision);
+        }
+        _collisions.Push(collision);
+        ReturnHandlers(handlers);
     }
 }

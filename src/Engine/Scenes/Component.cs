@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Engine;
 
@@ -42,6 +44,26 @@ public abstract class Component
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
+
+    /// <summary>
+    /// What the engine calls on components of this type: the loop steps it overrides and the contact handlers it
+    /// implements, found once per type. The loop and the physics world pass the other components by.
+    /// </summary>
+    internal EngineCalls EngineCalls => field == EngineCalls.Unknown ? field = CallsOfType.GetOrAdd(GetType(), FindCalls) : field;
+
+    private static readonly ConcurrentDictionary<Type, EngineCalls> CallsOfType = new();
+
+    private static EngineCalls FindCalls(Type type)
+    {
+        bool Overrides(string name) =>
+            type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        return EngineCalls.Known
+            | (Overrides(nameof(FixedUpdate)) ? EngineCalls.FixedUpdate : 0)
+            | (Overrides(nameof(Update)) ? EngineCalls.Update : 0)
+            | (Overrides(nameof(LateUpdate)) ? EngineCalls.LateUpdate : 0)
+            | (typeof(ITriggerHandler2D).IsAssignableFrom(type) ? EngineCalls.TriggerHandler : 0)
+            | (typeof(ICollisionHandler2D).IsAssignableFrom(type) ? EngineCalls.CollisionHandler : 0);
+    }
 
     /// <summary>Starts a routine owned by this component; it stops when the component is disabled or destroyed.</summary>
     public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(body, this);
@@ -94,4 +116,16 @@ public abstract class Component
         if (_activeAndEnabled) NotifyActive(false);
         NotifyDestroyed();
     }
+}
+
+[Flags]
+internal enum EngineCalls
+{
+    Unknown = 0,
+    Known = 1,
+    FixedUpdate = 2,
+    Update = 4,
+    LateUpdate = 8,
+    TriggerHandler = 16,
+    CollisionHandler = 32,
 }

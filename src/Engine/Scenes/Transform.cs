@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -9,6 +10,16 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // World values derived from the chain of parents, kept until this transform or one above it changes. A transform
+    // holds a cached value only while its parent holds one, so a change need not go below a transform that holds none.
+    private Matrix4x4 _world;
+    private Matrix4x4 _worldInverse;
+    private Quaternion _worldRotation;
+    private Vector3 _worldEuler;
+    private bool _hasWorld;
+    private bool _hasWorldInverse;
+    private bool _hasWorldRotation;
+    private bool _hasWorldEuler;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -18,9 +29,33 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    // Bodies write their objects' places after every step, mostly unchanged: an identical value keeps what is derived from it.
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (!Same(_localPosition, value)) { _localPosition = value; Moved(); } }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (!Same(_localRotation.AsVector4(), q.AsVector4())) { _localRotation = q; Moved(); }
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (!Same(_localScale, value)) { _localScale = value; Moved(); } }
+    }
+
+    /// <summary>The same bits (so 0 and −0 differ, and a NaN equals itself).</summary>
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.AsVector4(), b.AsVector4());
+
+    private static bool Same(Vector4 a, Vector4 b) => a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
@@ -33,28 +68,57 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local-to-world matrix (row vectors: world = local * parents).</summary>
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_hasWorld) return _world;
+            _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+            _hasWorld = true;
+            return _world;
+        }
+    }
+
+    /// <summary>World-to-local matrix, the inverse of <see cref="WorldMatrix"/>.</summary>
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            if (_hasWorldInverse) return _worldInverse;
+            Matrix4x4.Invert(WorldMatrix, out _worldInverse);
+            _hasWorldInverse = true;
+            return _worldInverse;
+        }
+    }
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
-        set
-        {
-            if (Parent is null) { _localPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-            _localPosition = Vector3.Transform(value, inverse);
-        }
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldInverse);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Quaternion.Concatenate(_localRotation, Parent.Rotation));
+        get
+        {
+            if (_hasWorldRotation) return _worldRotation;
+            _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Quaternion.Concatenate(_localRotation, Parent.Rotation));
+            _hasWorldRotation = true;
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
+    /// <summary>World rotation as Euler angles in degrees; bodies read it before and after every step.</summary>
     public Vector3 EulerAngles
     {
-        get => EulerMath.ToEulerDegrees(Rotation);
+        get
+        {
+            if (_hasWorldEuler) return _worldEuler;
+            _worldEuler = EulerMath.ToEulerDegrees(Rotation);
+            _hasWorldEuler = true;
+            return _worldEuler;
+        }
         set => Rotation = EulerMath.FromEulerDegrees(value);
     }
 
@@ -62,10 +126,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse);
+
+    /// <summary>This transform's or a parent's local values changed: the world values below are derived anew when asked.</summary>
+    private void Moved()
     {
-        Matrix4x4.Invert(WorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
+        if (!_hasWorld && !_hasWorldInverse && !_hasWorldRotation) return;
+        _hasWorld = _hasWorldInverse = _hasWorldRotation = _hasWorldEuler = false;
+        foreach (var child in _children) child.Moved();
     }
 
     /// <summary>Re-parents this transform; keeps the local values unless <paramref name="keepWorld"/> is set.</summary>
@@ -81,6 +149,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Moved();
         if (keepWorld) { Position = world; Rotation = worldRotation; }
         GameObject.OnParentChanged(wasActive);
     }
