@@ -25,6 +25,8 @@ public sealed class RankingTestServer : IDisposable
             ["Ranking:Api:UserName"] = user,
             ["Ranking:Api:PasswordHash"] = PasswordHash.Create(password),
             ["Ranking:RateLimit:Burst"] = requestBurst.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            // The client's calls are checked against ranks of records uploaded without a replay.
+            ["Ranking:RankUnverifiedRecords"] = "true",
         }, builder => builder.Logging.ClearProviders()).GetAwaiter().GetResult();
         _app.StartAsync().GetAwaiter().GetResult();
         BaseAddress = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -57,6 +57,8 @@ public sealed class TestServer : IAsyncDisposable
             ["Ranking:RateLimit:PermitsPerSecond"] = "100000",
             ["Ranking:RateLimit:Burst"] = "100000",
             ["Logging:LogLevel:Default"] = "Information",
+            // Ranks are arranged with the upload without a replay; the verification tests turn this off.
+            ["Ranking:RankUnverifiedRecords"] = "true",
         };
         if (backend is Backends.Postgres or Backends.PostgresRedis)
         {

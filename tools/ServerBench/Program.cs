@@ -63,6 +63,8 @@ public static class Program
             ["ConnectionStrings__Redis"] = o.Redis ?? "",
             ["Ranking__RedisKeyPrefix"] = schema,
             ["Ranking__DataFolder"] = data,
+            // The seeded records and the load's uploads carry no replays; they are measured as ranked records.
+            ["Ranking__RankUnverifiedRecords"] = "true",
             ["Ranking__Api__UserName"] = "bench",
             ["Ranking__Api__PasswordHash"] = PasswordHash.Create(password),
             // The load comes from one address; the per-address limit would otherwise be what is measured.

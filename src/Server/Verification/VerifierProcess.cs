@@ -1,0 +1,204 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using RankingServer.Hosting;
+
+namespace RankingServer.Verification;
+
+/// <summary>What the game's verifier made of a replay.</summary>
+public enum VerdictKind
+{
+    /// <summary>The replay ran to its end; <see cref="Verdict.Reproduced"/> is what it reproduced.</summary>
+    Reproduced,
+    Refused,
+    /// <summary>The verifier could not be run at all (missing program, no such file); the replay is not to blame.</summary>
+    Unavailable,
+}
+
+/// <param name="Reproduced">The mode, time (hundredths of a second), jumps and height the replay reproduced.</param>
+public sealed record Verdict(VerdictKind Kind, string Reason, ReproducedRun? Reproduced = null);
+
+public sealed record ReproducedRun(int Mode, int Time, int Jump, int Height);
+
+/// <summary>
+/// Runs the game's own program headless on one replay file ("--verify-replay FILE"), in a process of its own with a
+/// time limit and a memory limit: one that runs over either is killed. The program prints one JSON line and exits
+/// 0 (verified), 1 (refused) or 2 (unreadable).
+/// </summary>
+public sealed class VerifierProcess(VerificationSettings settings, string gamePath)
+{
+    private const int MaxOutputChars = 64 * 1024;
+    private static readonly TimeSpan MemoryCheckInterval = TimeSpan.FromMilliseconds(50);
+
+    public string GamePath => gamePath;
+
+    public async Task<Verdict> VerifyAsync(byte[] replay, CancellationToken ct)
+    {
+        var folder = Directory.CreateTempSubdirectory("ea-verify");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "run.replay");
+            await File.WriteAllBytesAsync(file, replay, ct);
+            return await RunAsync(file, folder.FullName, ct);
+        }
+        finally
+        {
+            try { folder.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private async Task<Verdict> RunAsync(string file, string scratch, CancellationToken ct)
+    {
+        if (!File.Exists(gamePath)) return new Verdict(VerdictKind.Unavailable, $"The game's program {gamePath} does not exist (setting Ranking:Verification:GamePath).");
+        using var process = new Process { StartInfo = StartInfo(file, scratch) };
+        var output = new OutputLines();
+        process.OutputDataReceived += (_, e) => output.Add(e.Data);
+        process.ErrorDataReceived += (_, _) => { };
+        try
+        {
+            process.Start();
+        }
+        catch (Win32Exception ex)
+        {
+            return new Verdict(VerdictKind.Unavailable, $"The game's program {gamePath} cannot be started: {ex.Message}");
+        }
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var limit = (long)settings.MemoryLimitMegabytes * 1024 * 1024;
+        var started = Stopwatch.StartNew();
+        var timeLimit = TimeSpan.FromSeconds(settings.TimeLimitSeconds);
+        try
+        {
+            while (!process.HasExited)
+            {
+                ct.ThrowIfCancellationRequested();
+                if (started.Elapsed > timeLimit)
+                    return Kill(process, $"The replay ran longer than the time limit of {settings.TimeLimitSeconds} s.");
+                if (PeakMemory(process) > limit)
+                    return Kill(process, $"The replay used more memory than the limit of {settings.MemoryLimitMegabytes} MB.");
+                try
+                {
+                    await process.WaitForExitAsync(ct).WaitAsync(MemoryCheckInterval, ct);
+                }
+                catch (TimeoutException)
+                {
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Kill(process, "");
+            throw;
+        }
+        // The exit is seen; this wait lets the output readers take the last lines.
+        await process.WaitForExitAsync(CancellationToken.None);
+        return Read(process.ExitCode, output.Last());
+    }
+
+    private ProcessStartInfo StartInfo(string file, string scratch)
+    {
+        var dll = gamePath.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(dll ? DotnetHost() : gamePath)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = scratch,
+        };
+        if (dll) start.ArgumentList.Add(gamePath);
+        start.ArgumentList.Add("--verify-replay");
+        start.ArgumentList.Add(file);
+        if (settings.ContentFolder.Length > 0) start.Environment["EMILIA_CONTENT"] = Path.GetFullPath(settings.ContentFolder);
+        else start.Environment.Remove("EMILIA_CONTENT");
+        // The verifier keeps nothing: its data folder is the scratch folder, and it never hosts a server of its own.
+        start.Environment["EMILIA_DATA_DIR"] = scratch;
+        start.Environment["EMILIA_HOST_LOCAL_SERVER"] = "0";
+        // The runtime keeps its heap under the limit, so the process fails early rather than the machine swapping.
+        start.Environment["DOTNET_GCHeapHardLimit"] = ((long)settings.MemoryLimitMegabytes * 1024 * 1024 * 3 / 4).ToString("x", CultureInfo.InvariantCulture);
+        start.Environment["DOTNET_gcServer"] = "0";
+        return start;
+    }
+
+    private static string DotnetHost()
+    {
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
+        // The server itself usually runs under the dotnet host; the game's program takes the same one.
+        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    private static long PeakMemory(Process process)
+    {
+        try
+        {
+            process.Refresh();
+            return process.PeakWorkingSet64;
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended between the checks.
+            return 0;
+        }
+    }
+
+    private static Verdict Kill(Process process, string reason)
+    {
+        try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        return new Verdict(VerdictKind.Refused, reason);
+    }
+
+    private static Verdict Read(int exitCode, string? line)
+    {
+        var (outcome, reason, run) = Parse(line);
+        return exitCode switch
+        {
+            0 when run != null => new Verdict(VerdictKind.Reproduced, "", run),
+            1 or 2 => new Verdict(VerdictKind.Refused, reason ?? "The replay was refused."),
+            _ => new Verdict(VerdictKind.Refused, $"The verifier failed on the replay (exit code {exitCode}{(outcome is null ? "" : ", " + outcome)})."),
+        };
+    }
+
+    private static (string? Outcome, string? Reason, ReproducedRun? Run) Parse(string? line)
+    {
+        if (line is null) return (null, null, null);
+        try
+        {
+            using var json = JsonDocument.Parse(line);
+            var root = json.RootElement;
+            string? Text(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            int? Number(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
+            var run = Number("mode") is { } mode && Number("time") is { } time && Number("jumps") is { } jumps && Number("height") is { } height
+                ? new ReproducedRun(mode, time, jumps, height)
+                : null;
+            return (Text("outcome"), Text("reason"), run);
+        }
+        catch (JsonException)
+        {
+            return (null, null, null);
+        }
+    }
+
+    /// <summary>The program's standard output, bounded; only its last line is read.</summary>
+    private sealed class OutputLines
+    {
+        private string? _last;
+        private int _chars;
+
+        public void Add(string? line)
+        {
+            if (line is null) return;
+            lock (this)
+            {
+                _chars += line.Length;
+                if (_chars <= MaxOutputChars && line.Length > 0) _last = line;
+            }
+        }
+
+        public string? Last()
+        {
+            lock (this) return _last;
+        }
+    }
+}
