@@ -136,6 +136,7 @@ public sealed partial class TitleSceneController : BaseSceneController
                 break;
         }
         if ((Config.Instance?.Mode ?? 0) != _shownMode) ShowMode();
+        ReopenRankingWhenReady();
         ScrollBackground();
     }
 
