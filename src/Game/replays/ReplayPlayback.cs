@@ -210,8 +210,10 @@ public sealed class ReplayPlayback : IFrameDriver
         if (scene.Name == GameScenes.System && Active == this) End();
     }
 
-    private void End()
+    /// <summary>Ends playback where it stands, with everything of the player's put back (the host is closing).</summary>
+    public void End()
     {
+        if (Active != this) return;
         DropInput();
         _runtime.FrameDriver = null;
         MainSceneController.PlayStarted -= OnPlayStarted;
