@@ -14,7 +14,8 @@ public sealed class RankedReplayTests : IDisposable
 {
     private const string Page = "/CanvasBase/Canvas/OverlayMenu/Window/Ranking/";
     private static readonly Vector2 PressAt = new(0, -20);
-    private readonly TitleScreen _screen = new();
+    // A climb the test can play is short of the top; the server takes it as the level check's climbs.
+    private readonly TitleScreen _screen = new(serverSettings: new Dictionary<string, string?> { ["Ranking:Verification:AcceptUnfinishedRuns"] = "true" });
 
     public void Dispose()
     {
@@ -29,7 +30,7 @@ public sealed class RankedReplayTests : IDisposable
     private void TapAt(UIRect part) => _screen.Tap(new Vector2(part.CanvasMatrix.M31, part.CanvasMatrix.M32));
 
     /// <summary>A new run from the title with two launches, uploaded with its replay; the server's answer.</summary>
-    private RecordVerification PlayAndUpload()
+    private (RecordVerification, Replay) PlayAndUpload()
     {
         Title._evClickItem(TitleSceneController.ItemNewRun);
         _screen.Until(() => MainSceneController.Instance is { isInitialized: true }, "the run");
@@ -42,11 +43,12 @@ public sealed class RankedReplayTests : IDisposable
         }
         var replay = ReplayRecorder.Of(Engine.Runtime)!.Current()!;
         var o = replay.Outcome;
+        Assert.True(o.Jumps >= 2, $"the run made {o.Jumps} jumps");
         RecordVerification? answer = null;
         ApiClient.UpdateUserRecordWithReplay((int)o.TimeHundredths, o.Jumps, o.Height, replay.Mode, ReplayFile.Write(replay), v => answer = v,
             (status, body) => Assert.Fail($"upload failed: {status} {body}"));
         _screen.Until(() => answer is not null, "the verification");
-        return answer!;
+        return (answer!, replay);
     }
 
     [Fact]
@@ -57,10 +59,11 @@ public sealed class RankedReplayTests : IDisposable
         _screen.Boot();
         _screen.UntilMenu();
 
-        var verdict = PlayAndUpload();
+        var (verdict, uploaded) = PlayAndUpload();
         Assert.True(verdict.IsVerified, verdict.reason);
         MainSceneController.Instance!._evClickEnd(0);
-        _screen.UntilMenu();
+        _screen.Until(() => TitleSceneController.Instance is { status: TitleSceneController.Status.MAIN, finishedOp: true }, "the title again");
+        Engine.Frames(30);
 
         _screen.OpenWindow(TitleSceneController.ItemRanking);
         _screen.Until(() => Watch(1) is { ActiveInHierarchy: true }, "the watch button of the verified run");
@@ -71,11 +74,13 @@ public sealed class RankedReplayTests : IDisposable
         _screen.Until(() => ReplayPlayback.Active is { IsPlaying: true }, "the replay to play");
         Assert.Equal(PlaybackOrigin.Ranking, ReplayPlayback.Active!.Origin);
         Assert.IsType<MainSceneController>(SystemManager.nowController);
-        Engine.Frames(120);
-        Assert.True(MainSceneController.Instance!.player!.totalJump >= 1);
+        for (var i = 0; i < 5000 && !ReplayPlayback.Active.IsOver; i++) Engine.Frames(1);
+        // The watched run is the uploaded one.
+        var watched = MainSceneController.Instance!;
+        Assert.Equal((uploaded.Outcome.TimeHundredths, uploaded.Outcome.Jumps), (watched.PlayHundredths, watched.player!.totalJump));
 
         TapAt(Engine.Runtime.Find(PlaybackBar.BarPath + "/Leave", includeInactive: true)!.GetComponent<UIRect>()!);
-        _screen.Until(() => Title is { status: TitleSceneController.Status.SUB } && Engine.Runtime.Find(Page + "ScrollView") is { ActiveInHierarchy: true },
+        _screen.Until(() => TitleSceneController.Instance is { status: TitleSceneController.Status.SUB } && Engine.Runtime.Find(Page + "ScrollView") is { ActiveInHierarchy: true },
             "the ranking page again");
         Assert.Null(ReplayPlayback.Active);
         Assert.True(recorder.Enabled);

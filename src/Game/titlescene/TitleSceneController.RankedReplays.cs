@@ -43,8 +43,13 @@ public sealed partial class TitleSceneController
                 return;
             }
             if (status != Status.SUB) return;
+            // The run starts as one from the menu does: the system backdrop of the window would take its presses.
+            var backdrop = parts.GetValueOrDefault("BG");
+            var backdropX = backdrop?.LocalPosition.X ?? ParkedX;
+            backdrop?.MoveLocalX(ParkedX, 0);
             if (!ReplayPlayback.Watch(Runtime, replay, PlaybackOrigin.Ranking))
             {
+                backdrop?.MoveLocalX(backdropX, 0);
                 ShowNameMessage(ReplayOtherBuild, error: true);
                 return;
             }
