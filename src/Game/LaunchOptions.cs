@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Command-line switches for development and checks.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls, bool UsePackages = false, bool ShowsDebugLine = false, IReadOnlyList<ScriptedKey>? Keys = null, string? Language = null)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? ScreenshotPath, bool ReportStartup, bool ShowHelp, IReadOnlyList<ScriptedTap> Taps, IReadOnlyList<ScriptedDrag> Drags, IReadOnlyList<ScriptedCall> Calls, bool UsePackages = false, bool ShowsDebugLine = false, IReadOnlyList<ScriptedKey>? Keys = null, string? Language = null, string? RecordReplayPath = null, int HeadlessFps = 60)
 {
     public const string Usage = """
         Usage: EmiliasAscent [--headless] [--frames N] [--screenshot out.png] [--report-startup] [--tap X,Y@F ...] [--drag X1,Y1:X2,Y2@F ...]
@@ -29,9 +29,13 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
           --packages        fetch the scenes as asset packages from the download site, as a published build does
           --debug-line      show the heroine's status line (jumps, ground, flight time) at the bottom
           --lang ja|en      show the texts in Japanese or English for this run (the saved choice stays)
+          --record-replay F write the replay of the run (the cleared one, else the one in play) to F at the end
+          --headless-fps N  with --headless: frames of 1/N s (60 unless given)
         """;
 
     public IReadOnlyList<ScriptedKey> ScriptedKeys => Keys ?? [];
+
+    public float HeadlessFrameTime => 1f / HeadlessFps;
 
     /// <summary>Drags and play-scene calls need the play scene, so such a run starts in it instead of the title.</summary>
     public bool NeedsPlay => Drags.Count > 0 || Calls.Any(c => c.NeedsPlay);
@@ -62,6 +66,8 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Screensho
                 "--packages" => o with { UsePackages = true },
                 "--debug-line" => o with { ShowsDebugLine = true },
                 "--lang" => o with { Language = Next() is var lang && Localization.Languages.Contains(lang) ? lang : throw new ArgumentException("--lang needs ja or en.") },
+                "--record-replay" => o with { RecordReplayPath = Next() },
+                "--headless-fps" => o with { HeadlessFps = int.TryParse(Next(), out var fps) && fps is > 0 and <= 1000 ? fps : throw new ArgumentException("--headless-fps needs 1 to 1000.") },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };

@@ -12,10 +12,19 @@ public static class Program
     private const string IconFile = "ui/boss/app_icon.png";
 
     /// <summary>Every switch, one a line: the start point's switches follow the others on lines of their own.</summary>
-    public static string HelpText => LaunchOptions.Usage + Environment.NewLine + StartPoint.Usage;
+    public static string HelpText => LaunchOptions.Usage + Environment.NewLine + StartPoint.Usage + Environment.NewLine + Replays.ReplayCommands.Usage;
 
     public static int Main(string[] args)
     {
+        if (Replays.ReplayCommands.Handles(args))
+        {
+            try { return Replays.ReplayCommands.Run(args, Console.Out, Console.Error); }
+            catch (ArgumentException ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return 2;
+            }
+        }
         LaunchOptions options;
         StartPoint start;
         try
@@ -59,6 +68,7 @@ public static class Program
             {
                 if (scene.Name == GameScenes.System) runtime.Find(SystemManager.DebugTextPath, includeInactive: true)?.SetActive(true);
             };
+        using var recorder = new Replays.ReplayRecorder(runtime);
         PlayLauncher.startsPlay = start.NeedsPlay || options.NeedsPlay;
         start.Install(runtime);
         runtime.Scenes.Load(GameScenes.Boot, additive: false);
@@ -71,7 +81,9 @@ public static class Program
             FrameLoop.RunWindowed(runtime, window, options.Frames, options.ScreenshotPath, () => ReportStartup(log, options));
         }
         else
-            FrameLoop.RunHeadless(runtime, options.Frames ?? 60, 1f / 60f);
+            FrameLoop.RunHeadless(runtime, options.Frames ?? 60, options.HeadlessFrameTime);
+        if (options.RecordReplayPath is { } replayPath && (recorder.LastCleared ?? recorder.Current()) is { } replay)
+            File.WriteAllBytes(replayPath, Replays.ReplayFile.Write(replay));
         return 0;
     }
 

@@ -39,4 +39,7 @@ public sealed class GameTime
     public int StepsLastFrame { get; internal set; }
 
     internal float Accumulator { get; set; }
+
+    /// <summary>Drops the part of a step the frames so far have left over, so the next step falls as in a fresh loop.</summary>
+    public void ResetStepPhase() => Accumulator = 0f;
 }

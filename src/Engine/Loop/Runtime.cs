@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -80,9 +82,29 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Downloaded content packages, kept in the data folder between runs.</summary>
     public PackageCache Packages => field ??= new PackageCache(Path.Combine(Storage.DataPath, "PackageCache"), new HttpDownloader(), Log);
-    public IPointerInput Input => Backend.Input;
-    public IKeyboardInput Keyboard => Backend.Keyboard;
-    public IGamepadInput Gamepad => Backend.Gamepad;
+    /// <summary>The devices the loop polls and the game reads: the backend's, unless a recorder or a replay stands in.</summary>
+    public InputSources InputSources
+    {
+        get => field ??= new InputSources(Backend.Input, Backend.Keyboard, Backend.Gamepad, Backend.Window);
+        set => field = value;
+    }
+
+    public IPointerInput Input => InputSources.Pointer;
+    public IKeyboardInput Keyboard => InputSources.Keyboard;
+    public IGamepadInput Gamepad => InputSources.Gamepad;
+    public IWindowState Window => InputSources.Window;
+
+    /// <summary>The pointer in canvas units (from the centre, y up).</summary>
+    public Vector2 PointerCanvas => CanvasOf(Input, Display);
+
+    internal static Vector2 CanvasOf(IPointerInput pointer, Display display) =>
+        pointer is ICanvasPointer exact ? exact.CanvasPosition : display.WindowToCanvas(pointer.Position);
+
+    /// <summary>Called first in each frame with the real time the frame was given (for example by an input recorder).</summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Called after each fixed step.</summary>
+    public event Action? FixedStepEnded;
 
     /// <summary>Called after each frame's after-frame update, before rendering (for example by a frame recorder).</summary>
     public event Action? FrameEnded;
@@ -94,6 +116,7 @@ public sealed class Runtime : IDisposable
     public void RunFrame(float realDeltaSeconds)
     {
         TweenRunner.Current = Tweens;
+        FrameStarting?.Invoke(realDeltaSeconds);
         var t = Time;
         t.FrameCount++;
         t.RealtimeSinceStartup += realDeltaSeconds;
@@ -101,11 +124,12 @@ public sealed class Runtime : IDisposable
         // A slow frame advances game time by at most the capped steps, so both clocks stay together.
         var scaled = MathF.Min(realDeltaSeconds * t.TimeScale, t.MaxStepsPerFrame * t.FixedDeltaTime);
 
-        Backend.Input.Poll();
-        Backend.Keyboard.Poll();
-        Backend.Gamepad.Poll();
+        var input = InputSources;
+        input.Pointer.Poll();
+        input.Keyboard.Poll();
+        input.Gamepad.Poll();
         Scenes.AdvanceLoads();
-        UI.Process(Backend.Input, Backend.Keyboard, Backend.Display);
+        UI.Process(Input, Keyboard, PointerCanvas);
         RunStarts();
 
         t.Accumulator += scaled;
@@ -123,6 +147,7 @@ public sealed class Runtime : IDisposable
             Dispatch(static c => c.FixedUpdate());
             RunStarts();
             Interpolation.EndStep();
+            FixedStepEnded?.Invoke();
         }
         t.InFixedStep = false;
         if (steps == t.MaxStepsPerFrame && t.Accumulator >= t.FixedDeltaTime) t.Accumulator = 0f;

@@ -31,9 +31,8 @@ public sealed class UIInputModule
         return _hits.Count == 0 ? null : _hits[0].GameObject.GetComponentInParent<UISelectable>();
     }
 
-    internal void Process(IPointerInput pointer, IKeyboardInput keyboard, Display display)
+    internal void Process(IPointerInput pointer, IKeyboardInput keyboard, Vector2 point)
     {
-        var point = display.WindowToCanvas(pointer.Position);
         if (pointer.IsDown)
         {
             var target = SelectableAt(point);

@@ -82,7 +82,7 @@ public sealed partial class Boss2Monster : BossAgent, IRecoverableBoss
             arms.Add(Part("Agent/Boss2Arm", "Arm" + i).GetComponent<Boss2Arm>()!);
         }
         capsule = GetComponent<Collider2D>();
-        random = new Random(randomSeed);
+        random = Replays.RunSeeds.Draw(this, randomSeed);
     }
 
     private GameObject Part(string prefab, string name)

@@ -85,7 +85,7 @@ public sealed partial class Boss3Monster : BossAgent, IRecoverableBoss, IScripte
     {
         base.Initialize();
         playerCollision ??= Transform.Find("PlayerCollision")?.GameObject.GetComponent<Collider2D>();
-        _random = new Random(randomSeed);
+        _random = Replays.RunSeeds.Draw(this, randomSeed);
         rotDest.Y = rot.Y = FirstYaw;
         MirrorAreas();
     }

@@ -73,7 +73,7 @@ public sealed partial class Boss4Monster : BossAgent, ISkyBoss, IRecoverableBoss
     public override void Initialize()
     {
         base.Initialize();
-        random = new Random(randomSeed);
+        random = Replays.RunSeeds.Draw(this, randomSeed);
         rotateTarget ??= Transform.Find(ModelName)?.GameObject;
         CenterObj ??= Transform.Find(CenterName)?.GameObject;
         hitAnimator = rotateTarget?.Transform.Find(HitName)?.GameObject.GetComponent<Animator>();

@@ -31,7 +31,7 @@ public sealed partial class SystemManager
     /// </summary>
     private void FollowWindowFocus()
     {
-        var window = Runtime.Backend.Window;
+        var window = Runtime.Window;
         var away = !window.IsFocused || window.IsMinimized;
         var changed = _windowAway is { } was && was != away;
         _windowAway = away;

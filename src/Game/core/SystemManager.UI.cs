@@ -31,7 +31,7 @@ public sealed partial class SystemManager
     public static bool IsNotTapUIObjects()
     {
         if (Instance is not { } m) return true;
-        var point = m.Runtime.Display.WindowToCanvas(m.Runtime.Input.Position);
+        var point = m.Runtime.PointerCanvas;
         UIRaycaster.Raycast(m.Runtime.Scenes.Loaded, point, m.raycastResults);
         return m.raycastResults.Count == 0;
     }

@@ -141,7 +141,7 @@ public sealed partial class MainSceneController
     /// <summary>The pointer in the screen picture's world units (the post camera's), z = 0.</summary>
     private Vector3 PointerWorld()
     {
-        var canvas = Runtime.Display.WindowToCanvas(Runtime.Input.Position);
+        var canvas = Runtime.PointerCanvas;
         var world = postCamera?.CanvasToWorld(canvas) ?? new Vector3(canvas / PostCameraUnitsToCanvas, 0f);
         return world with { Z = 0f };
     }

@@ -58,6 +58,7 @@ public sealed partial class MainSceneController
         if (texts.GetValueOrDefault("Result/Text5") is { } rank) rank.Text = UnknownRankText;
         if (texts.GetValueOrDefault("Result/Text6") is { } best) best.Text = UnknownRankText;
         updateRecordState = RecordAskBestRank;
+        RunCleared?.Invoke(this);
     }
 
     /// <summary>This run's time as the server counts it: whole hundredths of a second.</summary>

@@ -20,6 +20,7 @@ public sealed partial class MainSceneController
     /// </summary>
     public void Continue(int state)
     {
+        Replays.RunSeeds.BeginRun();
         if (state != 0 || SystemManager.userInfoContinue is not { } record) return;
         record.GetContinueState();
         // Only a stored checkpoint needs wiping; a fresh installation keeps its settings file unwritten.
@@ -42,6 +43,7 @@ public sealed partial class MainSceneController
         record.continue_adtime = PlayWholeSeconds;
         // A save the disk refused has been logged; the notice would claim otherwise.
         if (!record.SetContinueState()) return;
+        CheckpointSaved?.Invoke(this, state);
         if (_quickSaveNotice is { IsRunning: true }) Runtime.Routines.Stop(_quickSaveNotice);
         if (texts.GetValueOrDefault("QuickSave") is { } notice) _quickSaveNotice = StartRoutine(_coQuickSaveNotice(notice));
     }

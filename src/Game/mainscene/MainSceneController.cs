@@ -91,7 +91,17 @@ public sealed partial class MainSceneController : BaseSceneController, IPausable
         isEnabled = true;
         SystemManager.PlayBGM(StageMusic(nowScene));
         SystemManager.fade?.Fade(0f, 1f);
+        PlayStarted?.Invoke(this);
     }
+
+    /// <summary>The play loop of a run (or of a run resumed from a checkpoint) starts with the next frame.</summary>
+    public static event Action<MainSceneController>? PlayStarted;
+
+    /// <summary>A checkpoint has been saved (its number is given); the continue record holds its signed fields.</summary>
+    public static event Action<MainSceneController, int>? CheckpointSaved;
+
+    /// <summary>The run has been cleared; its time, jumps and height are final.</summary>
+    public static event Action<MainSceneController>? RunCleared;
 
     public static string StageMusic(int stage) => stage switch { 2 => "BGM04", 3 => "BGM06", 4 => "BGM07", _ => "BGM01" };
 

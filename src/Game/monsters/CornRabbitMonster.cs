@@ -26,7 +26,7 @@ public sealed class CornRabbitMonster : MonsterAgent, ITriggerHandler2D
     public override void Initialize()
     {
         base.Initialize();
-        _random = new Random(randomSeed);
+        _random = Replays.RunSeeds.Draw(this, randomSeed);
         attackWait = (float)_random.NextDouble();
         PlaceAreas(reversed: true);
     }

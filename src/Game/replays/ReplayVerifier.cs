@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Game.MainScene;
+
+namespace Game.Replays;
+
+/// <summary>Why a replay was refused.</summary>
+public enum ReplayRefusal { Unreadable, OtherGameVersion, OtherContent, TooLong, ChainBroken, NotReproduced }
+
+/// <summary>The verifier's answer: what the replay claimed, what re-simulating it gave, and the refusal with its reason when it was refused.</summary>
+public sealed record ReplayVerdict(ReplayRefusal? Refusal, string Reason, Replay? Replay, ReplayOutcome? Reproduced)
+{
+    public bool Verified => Refusal is null;
+
+    /// <summary>0 verified, 1 refused, 2 unreadable (the exit code of --verify-replay).</summary>
+    public int ExitCode => Refusal switch { null => 0, ReplayRefusal.Unreadable => 2, _ => 1 };
+
+    /// <summary>One line of JSON: outcome ("verified", "refused" or "unreadable"), refusal, reason, mode, claimed and reproduced.</summary>
+    public string ToJson() => JsonSerializer.Serialize(new
+    {
+        outcome = Refusal switch { null => "verified", ReplayRefusal.Unreadable => "unreadable", _ => "refused" },
+        refusal = Refusal?.ToString(),
+        reason = Reason,
+        gameVersion = Replay?.GameVersion,
+        contentHash = Replay?.ContentHash,
+        mode = Replay?.Mode,
+        segments = Replay?.Segments.Count,
+        claimed = Claims(Replay?.Outcome),
+        reproduced = Claims(Reproduced),
+    });
+
+    private static object? Claims(ReplayOutcome? o) => o is null ? null : new { steps = o.Steps, time = o.TimeHundredths, jumps = o.Jumps, height = o.Height, cleared = o.Cleared };
+}
+
+/// <summary>Limits of a verification.</summary>
+/// <param name="MaxSteps">Fixed steps all segments together may run (three hours of play by default).</param>
+/// <param name="AllowCheckpointStart">Accept a first segment that starts at a checkpoint (a climb of a later stage), not only a new run.</param>
+public sealed record VerifyOptions(long MaxSteps = 3 * 3600 * 50, bool AllowCheckpointStart = false);
+
+/// <summary>
+/// Re-simulates replays headless with the game's own code and content, each segment in a fresh engine from its
+/// start state, and answers whether every segment reproduces its claims and the chain holds together. It makes
+/// engines of its own, so it runs in a process of its own (a worker, a check), not beside a game being played.
+/// </summary>
+public sealed class ReplayVerifier(string contentFolder)
+{
+    private const int MaxStartFrames = 900;
+    private const float StartFrameTime = 1f / 60f;
+
+    /// <summary>The content folder beside the game's executable.</summary>
+    public static ReplayVerifier ForThisBuild() => new(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public string ContentHash => field ??= ContentFingerprint.Of(new ContentStore(contentFolder));
+
+    public ReplayVerdict Verify(ReadOnlySpan<byte> bytes, VerifyOptions? options = null)
+    {
+        Replay replay;
+        try { replay = ReplayFile.Read(bytes); }
+        catch (ReplayFormatException ex) { return new ReplayVerdict(ReplayRefusal.Unreadable, "unreadable: " + ex.Message, null, null); }
+        return Verify(replay, options ?? new VerifyOptions());
+    }
+
+    public ReplayVerdict Verify(Replay replay, VerifyOptions options)
+    {
+        ReplayVerdict Refuse(ReplayRefusal why, string reason, ReplayOutcome? reproduced = null) => new(why, reason, replay, reproduced);
+        if (replay.GameVersion != AppVersion.Current)
+            return Refuse(ReplayRefusal.OtherGameVersion, $"recorded with version {replay.GameVersion}, this is {AppVersion.Current}");
+        if (replay.ContentHash != ContentHash)
+            return Refuse(ReplayRefusal.OtherContent, $"recorded with content {replay.ContentHash}, this build's is {ContentHash}");
+        var frameTime = replay.Segments.Sum(s => s.Input.Frames.Sum(f => (double)f.Delta));
+        if (frameTime / GameTime.DefaultFixedStep > options.MaxSteps)
+            return Refuse(ReplayRefusal.TooLong, $"{frameTime:0} s of frames, more than the {options.MaxSteps} steps allowed");
+        if (!replay.Segments[0].Start.IsNewRun && !options.AllowCheckpointStart)
+            return Refuse(ReplayRefusal.ChainBroken, $"the first segment starts at {replay.Segments[0].Start}, not at a new run");
+
+        ReplayOutcome? previous = null;
+        for (var i = 0; i < replay.Segments.Count; i++)
+        {
+            var segment = replay.Segments[i];
+            if (previous is not null && previous.LastCheckpoint != segment.Start)
+                return Refuse(ReplayRefusal.ChainBroken, $"segment {i + 1} starts at {segment.Start}, segment {i} ended at {previous.LastCheckpoint?.ToString() ?? "no checkpoint"}");
+            var (reproduced, seeds) = Simulate(segment);
+            if (reproduced != segment.Outcome)
+                return Refuse(ReplayRefusal.NotReproduced, $"segment {i + 1} claims {Describe(segment.Outcome)} but gives {Describe(reproduced)}", reproduced);
+            if (!seeds.SequenceEqual(segment.Seeds))
+                return Refuse(ReplayRefusal.NotReproduced, $"segment {i + 1} claims other seeds than the run draws", reproduced);
+            previous = reproduced;
+        }
+        return new ReplayVerdict(null, "reproduced", replay, previous);
+    }
+
+    private static string Describe(ReplayOutcome o) =>
+        $"{o.Steps} steps, time {o.TimeHundredths}, {o.Jumps} jumps, height {o.Height}{(o.Cleared ? ", cleared" : "")}{(o.LastCheckpoint is { } c ? ", " + c : "")}";
+
+    /// <summary>
+    /// Plays one segment in a fresh headless engine; <paramref name="onStep"/> hears every fixed step's number and the
+    /// heroine's position. With <paramref name="displayFrameTime"/> the frames are shown paced as a display of that rate would.
+    /// </summary>
+    public (ReplayOutcome Outcome, IReadOnlyList<ReplaySeed> Seeds) Simulate(ReplaySegment segment, Action<long, Vector2>? onStep = null, float? displayFrameTime = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ea-replay-verify", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var config = Path.Combine(data, "Database", typeof(Config).FullName + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(config)!);
+            File.WriteAllText(config, segment.Settings.GetValueOrDefault(ReplaySegment.ConfigSetting, "{}"));
+            GameAssembly.Register();
+            using var runtime = Runtime.CreateHeadless(new ContentStore(contentFolder), data);
+            if (segment.Settings.GetValueOrDefault(ReplaySegment.LanguageSetting) is { } language && Localization.Languages.Contains(language))
+                runtime.Text.Set(language, keep: false);
+            ProductionChecker.isProduction = false;
+            ProductionChecker.isUseAssetBundle = false;
+            PlayLauncher.startsPlay = true;
+            PlayLauncher.continueState = segment.Start.State;
+            SystemManager._continue = false;
+
+            ReplayInput? input = null;
+            SegmentProbe? probe = null;
+            void Started(MainSceneController play)
+            {
+                if (play.GameObject.Scene.Runtime != runtime || input != null) return;
+                input = new ReplayInput(runtime, segment.Input);
+                probe = new SegmentProbe(play) { StepObserved = onStep };
+            }
+            MainSceneController.PlayStarted += Started;
+            try
+            {
+                runtime.Scenes.Load(GameScenes.System, additive: false);
+                if (SystemManager.userInfoContinue is { } record) segment.Start.CopyTo(record);
+                for (var i = 0; i < MaxStartFrames && input is null; i++) runtime.RunFrame(StartFrameTime);
+                if (input is null || probe is null) throw new InvalidOperationException("The play scene did not start.");
+                if (displayFrameTime is { } shown) while (!input.IsFinished) input.RunFor(shown);
+                else while (input.RunFrame()) { }
+                var outcome = probe.Outcome();
+                var seeds = probe.Seeds;
+                probe.Dispose();
+                input.Dispose();
+                return (outcome, seeds);
+            }
+            finally
+            {
+                MainSceneController.PlayStarted -= Started;
+                PlayLauncher.continueState = 0;
+                PlayLauncher.startsPlay = false;
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+}
