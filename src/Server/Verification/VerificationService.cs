@@ -160,8 +160,9 @@ public sealed class VerificationService : BackgroundService
     private static VerificationOutcome Refused(string reason) => new(false, reason, null, false);
 
     /// <summary>The replay must reproduce the uploaded record exactly: its mode, time, jumps and height.</summary>
-    private static string? Mismatch(VerificationJob job, ReproducedRun run)
+    private string? Mismatch(VerificationJob job, ReproducedRun run)
     {
+        if (!run.Cleared && !_settings.AcceptUnfinishedRuns) return "The replay ends before the climb is cleared; only a cleared run is a record.";
         if (run.Mode != (int)job.Mode) return $"The replay is a run of another mode ({run.Mode}), not of {job.Mode} ({(int)job.Mode}).";
         if (run.Time != job.Claimed.Time) return $"The replay reproduces a time of {run.Time}, not the uploaded {job.Claimed.Time}.";
         if (run.Jump != job.Claimed.Jump) return $"The replay reproduces {run.Jump} jumps, not the uploaded {job.Claimed.Jump}.";
