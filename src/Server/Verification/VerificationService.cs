@@ -138,8 +138,7 @@ public sealed class VerificationService : BackgroundService
     {
         if (job.Replay.Length > _settings.MaxReplayBytes) return Refused(TooLarge(_settings.MaxReplayBytes));
         var replayId = ReplayId(job.Replay);
-        if (await _rankings!.Store.ReplayOwnerAsync(replayId) is { } owner && owner != job.UserId)
-            return Refused("This replay is another player's run.");
+        if (await _rankings!.Store.ReplayOwnerAsync(replayId) is { } owner && owner != job.UserId) return Refused(OtherPlayersRun);
         var verdict = await _verifier!.VerifyAsync(job.Replay, stop);
         switch (verdict.Kind)
         {
@@ -152,8 +151,11 @@ public sealed class VerificationService : BackgroundService
         if (Mismatch(job, verdict.Reproduced!) is { } mismatch) return Refused(mismatch);
         var (result, stored) = await _rankings.SubmitVerifiedAsync(job.UserId, job.Mode, job.Claimed, replayId, job.Replay);
         if (result == SubmitOutcome.UnknownUser) return Refused("Unknown user.");
+        if (result == SubmitOutcome.OtherPlayersReplay) return Refused(OtherPlayersRun);
         return new VerificationOutcome(true, "", stored, result == SubmitOutcome.Improved);
     }
+
+    private const string OtherPlayersRun = "This replay is another player's run.";
 
     public static string TooLarge(int limit) => $"The replay is larger than the limit of {limit} bytes.";
 

@@ -166,6 +166,7 @@ public sealed class VerifierProcess(VerificationSettings settings, string gamePa
         "OtherGameVersion" => $"The replay is from another version of the game ({reason}).",
         "OtherContent" => $"The replay was played with other content than this server's game ({reason}).",
         "TooLong" => $"The replay is too long ({reason}).",
+        "ChainBroken" when reason.StartsWith("the first segment", StringComparison.Ordinal) => $"The replay starts at a checkpoint, not at a new run ({reason}).",
         "ChainBroken" => $"The replay's segments do not follow on from each other ({reason}).",
         "NotReproduced" => $"The replay does not reproduce its run ({reason}).",
         _ => $"The replay cannot be read ({reason}).",
