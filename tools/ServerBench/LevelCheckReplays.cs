@@ -19,7 +19,7 @@ public static class LevelCheckReplays
             .FirstOrDefault(File.Exists) ?? throw new InvalidOperationException($"The level check ({FileName}) is not built; build the solution first.");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
         start.ArgumentList.Add(levelCheck);
-        start.ArgumentList.Add("--save-replays");
+        start.ArgumentList.Add("--replays");
         start.ArgumentList.Add(folder);
         start.Environment["EMILIA_DATA_DIR"] = Directory.CreateTempSubdirectory("ea-levelcheck").FullName;
         using var process = Process.Start(start)!;
