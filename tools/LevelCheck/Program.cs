@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Game.Replays;
 using LevelCheck;
 
 // Climbs each stage headless with the autopilot and prints its launches; fails when a stage's boss arena is not reached.
 var stages = new List<int>();
 var monsters = false;
 var quiet = false;
+string? replays = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,10 +22,14 @@ for (var i = 0; i < args.Length; i++)
         case "--quiet":
             quiet = true;
             break;
+        case "--replays" when i + 1 < args.Length:
+            replays = args[++i];
+            break;
         default:
-            Console.Error.WriteLine("Usage: LevelCheck [--stage 1..4 ...] [--monsters] [--quiet]");
+            Console.Error.WriteLine("Usage: LevelCheck [--stage 1..4 ...] [--monsters] [--quiet] [--replays DIR]");
             Console.Error.WriteLine("  climbs every stage (or the ones named) from its start to the warp into its boss arena;");
-            Console.Error.WriteLine("  monsters are switched off unless --monsters is given (the stage pieces always stay); --quiet prints only the totals");
+            Console.Error.WriteLine("  monsters are switched off unless --monsters is given (the stage pieces always stay); --quiet prints only the totals;");
+            Console.Error.WriteLine("  --replays DIR saves the replay of each climb as DIR/stage{N}.earp");
             return 2;
     }
 }
@@ -34,7 +40,17 @@ foreach (var stage in stages)
 {
     var clock = Stopwatch.StartNew();
     ClimbResult result;
-    using (var run = new StageRun(stage, monsters)) result = new Autopilot(run).Climb();
+    ReplayRecorder? recorder = null;
+    using (var run = new StageRun(stage, monsters, booting: replays is null ? null : r => recorder = new ReplayRecorder(r)))
+    {
+        result = new Autopilot(run).Climb();
+        if (recorder?.Current() is { } replay)
+        {
+            Directory.CreateDirectory(replays!);
+            File.WriteAllBytes(Path.Combine(replays!, $"stage{stage}{ReplayFile.Extension}"), ReplayFile.Write(replay));
+        }
+        recorder?.Dispose();
+    }
     if (!quiet)
         foreach (var l in result.Launches)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

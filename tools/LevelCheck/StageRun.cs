@@ -16,7 +16,8 @@ public sealed class StageRun : IDisposable
     /// <param name="storyEvents">Show the story events (else they are skipped, as the settings allow).</param>
     /// <param name="record">Further changes to the continue record before play starts (its state is the stage's checkpoint).</param>
     /// <param name="overContent">A content folder laid over the game's (tests replace prefabs with their own).</param>
-    public StageRun(int stage, bool monsters, bool storyEvents = false, Action<UserInfoContinue>? record = null, string? overContent = null)
+    /// <param name="booting">Called with the engine before the game boots (to record its replays, for example).</param>
+    public StageRun(int stage, bool monsters, bool storyEvents = false, Action<UserInfoContinue>? record = null, string? overContent = null, Action<Runtime>? booting = null)
     {
         Stage = stage;
         GameAssembly.Register();
@@ -32,6 +33,7 @@ public sealed class StageRun : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(config)!);
         // Story events would hold the launches; the climb is what is checked.
         File.WriteAllText(config, $$"""{"Mode":0,"EventView":{{(storyEvents ? 1 : 0)}}}""");
+        booting?.Invoke(Runtime);
         Runtime.Scenes.Load(GameScenes.System, additive: false);
         var continueRecord = SystemManager.userInfoContinue!;
         continueRecord.continue_state = PlayLauncher.continueState = stage - 1;

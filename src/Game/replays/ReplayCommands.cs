@@ -64,7 +64,7 @@ public static class ReplayCommands
         for (var s = 0; s < replay.Segments.Count; s++)
         {
             var segment = s + 1;
-            var (outcome, _) = verifier.Simulate(replay.Segments[s],
+            var (outcome, _, _) = verifier.Simulate(replay.Segments[s],
                 (step, at) => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{segment} {step} {at.X:R} {at.Y:R}")), displayFrameTime);
             output.WriteLine(JsonSerializer.Serialize(new { segment, steps = outcome.Steps, time = outcome.TimeHundredths, jumps = outcome.Jumps, height = outcome.Height, cleared = outcome.Cleared }));
         }

@@ -80,14 +80,23 @@ public sealed class ReplayVerifier(string contentFolder)
             var segment = replay.Segments[i];
             if (previous is not null && previous.LastCheckpoint != segment.Start)
                 return Refuse(ReplayRefusal.ChainBroken, $"segment {i + 1} starts at {segment.Start}, segment {i} ended at {previous.LastCheckpoint?.ToString() ?? "no checkpoint"}");
-            var (reproduced, seeds) = Simulate(segment);
+            var (reproduced, seeds, track) = Simulate(segment);
             if (reproduced != segment.Outcome)
                 return Refuse(ReplayRefusal.NotReproduced, $"segment {i + 1} claims {Describe(segment.Outcome)} but gives {Describe(reproduced)}", reproduced);
             if (!seeds.SequenceEqual(segment.Seeds))
                 return Refuse(ReplayRefusal.NotReproduced, $"segment {i + 1} claims other seeds than the run draws", reproduced);
+            // The heroine's way, not only where it ended, must be the recorded one.
+            if (!track.SequenceEqual(segment.Track))
+                return Refuse(ReplayRefusal.NotReproduced, $"segment {i + 1}: the heroine's track leaves the recorded one at play-clock step {FirstDifference(track, segment.Track)}", reproduced);
             previous = reproduced;
         }
         return new ReplayVerdict(null, "reproduced", replay, previous);
+    }
+
+    private static int FirstDifference(IReadOnlyList<GhostPoint> a, IReadOnlyList<GhostPoint> b)
+    {
+        for (var i = 0; i < Math.Min(a.Count, b.Count); i++) if (a[i] != b[i]) return Math.Min(a[i].ClockStep, b[i].ClockStep);
+        return a.Count < b.Count ? b[a.Count].ClockStep : a.Count > b.Count ? a[b.Count].ClockStep : -1;
     }
 
     private static string Describe(ReplayOutcome o) =>
@@ -97,7 +106,7 @@ public sealed class ReplayVerifier(string contentFolder)
     /// Plays one segment in a fresh headless engine; <paramref name="onStep"/> hears every fixed step's number and the
     /// heroine's position. With <paramref name="displayFrameTime"/> the frames are shown paced as a display of that rate would.
     /// </summary>
-    public (ReplayOutcome Outcome, IReadOnlyList<ReplaySeed> Seeds) Simulate(ReplaySegment segment, Action<long, Vector2>? onStep = null, float? displayFrameTime = null)
+    public (ReplayOutcome Outcome, IReadOnlyList<ReplaySeed> Seeds, IReadOnlyList<GhostPoint> Track) Simulate(ReplaySegment segment, Action<long, Vector2>? onStep = null, float? displayFrameTime = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "ea-replay-verify", Guid.NewGuid().ToString("N"));
         try
@@ -133,10 +142,10 @@ public sealed class ReplayVerifier(string contentFolder)
                 if (displayFrameTime is { } shown) while (!input.IsFinished) input.RunFor(shown);
                 else while (input.RunFrame()) { }
                 var outcome = probe.Outcome();
-                var seeds = probe.Seeds;
+                var (seeds, track) = (probe.Seeds, probe.Track.ToArray());
                 probe.Dispose();
                 input.Dispose();
-                return (outcome, seeds);
+                return (outcome, seeds, track);
             }
             finally
             {
