@@ -111,8 +111,11 @@ public static class VerificationBench
 
     private static List<string> ReplayFiles(BenchOptions o, string data)
     {
-        var folder = o.ReplayFolder ?? LevelCheckReplays.Record(Path.Combine(data, "climbs"));
-        return Directory.EnumerateFiles(folder, "*.earp").Order(StringComparer.Ordinal).ToList();
+        if (o.ReplayFolder != null) return Directory.EnumerateFiles(o.ReplayFolder, "*.earp").Order(StringComparer.Ordinal).ToList();
+        // The level check's climbs are steered outside the input and do not reproduce; this run is played through it.
+        var file = Path.Combine(data, "stage1-input.earp");
+        using (var run = new Game.Tests.ReplayRun()) File.WriteAllBytes(file, run.Bytes);
+        return [file];
     }
 
     private static async Task Expect(Task<HttpResponseMessage> request, HttpStatusCode status)
