@@ -113,6 +113,28 @@ public sealed class UnverifiedRecordTests
         Assert.DoesNotContain(Lines(s), l => l.Contains("Replay ") && l.Contains(" of player "));
     }
 
+    [Theory]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
+    public async Task A_player_with_three_replays_waiting_is_asked_to_come_back_later(string backend)
+    {
+        // No workers: every upload stays in the queue.
+        await using var s = await TestServer.StartAsync(backend, Ranking(false, ("Ranking:Verification:Workers", "0"), ("Ranking:Verification:UploadWaitSeconds", "0")));
+        await s.CreateAsync("p");
+        await s.CreateAsync("q");
+
+        var first = new List<int>();
+        for (var i = 0; i < 3; i++) first.Add((await s.UploadReplayAsync("p", "", 5000 + i, 40, 1000, [1, 2, (byte)i])).Status);
+        var (fourth, _) = await s.SendAsync(new HttpRequestMessage(HttpMethod.Post, "/user/p/replay_record")
+        {
+            Content = new MultipartFormDataContent { { new StringContent("5000"), "best_time" }, { new StringContent("1"), "best_jump" }, { new StringContent("1"), "best_height" }, { new ByteArrayContent([9]), "replay", "r" } },
+        });
+        var other = await s.UploadReplayAsync("q", "", 5000, 40, 1000, [4]);
+
+        Assert.Equal([202, 202, 202], first);
+        Assert.Equal(429, fourth);
+        Assert.Equal(202, other.Status);
+    }
+
     private static string[] Lines(TestServer s)
     {
         lock (s.LogLines) return s.LogLines.ToArray();

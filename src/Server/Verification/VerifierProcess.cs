@@ -99,8 +99,8 @@ public sealed class VerifierProcess(VerificationSettings settings, string gamePa
 
     private ProcessStartInfo StartInfo(string file, string scratch)
     {
-        var dll = gamePath.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var start = new ProcessStartInfo(dll ? DotnetHost() : gamePath)
+        var (program, throughHost) = Program(gamePath);
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -108,7 +108,7 @@ public sealed class VerifierProcess(VerificationSettings settings, string gamePa
             UseShellExecute = false,
             WorkingDirectory = scratch,
         };
-        if (dll) start.ArgumentList.Add(gamePath);
+        if (throughHost) start.ArgumentList.Add(gamePath);
         start.ArgumentList.Add("--verify-replay");
         start.ArgumentList.Add(file);
         if (settings.AcceptUnfinishedRuns) start.ArgumentList.Add("--allow-checkpoint-start");
@@ -121,12 +121,16 @@ public sealed class VerifierProcess(VerificationSettings settings, string gamePa
         return start;
     }
 
-    private static string DotnetHost()
+    /// <returns>What to start: a published executable itself; an assembly through the dotnet host, or its launcher beside it.</returns>
+    private static (string Program, bool ThroughHost) Program(string path)
     {
-        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
-        // The server itself usually runs under the dotnet host; the game's program takes the same one.
-        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
+        if (!path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) return (path, false);
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return (host, true);
+        // The server usually runs under the dotnet host; the game's program takes the same one.
+        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet") return (self, true);
+        // The game hosting its own server runs from its launcher; the verifier starts the same.
+        var launcher = Path.ChangeExtension(path, OperatingSystem.IsWindows() ? ".exe" : null);
+        return File.Exists(launcher) ? (launcher, false) : ("dotnet", true);
     }
 
     private static long PeakMemory(Process process)
