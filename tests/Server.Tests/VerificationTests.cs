@@ -62,6 +62,9 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         Assert.Equal((1, true), (best.GetProperty("rank").GetInt32(), best.GetProperty("verified").GetBoolean()));
         Assert.Equal(Claimed.Jumps, (await s.UserAsync("p")).GetProperty("best_jump_corvane").GetInt32());
         Assert.Contains(Lines(s), l => l.Contains("verified") && l.Contains("of player p"));
+        var metrics = (await s.GetAsync("/metrics")).Body;
+        Assert.Contains("ranking_replays_verified_total 1", metrics);
+        Assert.Contains("ranking_verification_queue 0", metrics);
 
         using var download = await s.Client.SendAsync(Authorized(HttpMethod.Get, "/replay/" + replayId));
         Assert.Equal(run.Bytes, await download.Content.ReadAsByteArrayAsync());
@@ -109,6 +112,7 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         Assert.Equal(404, (int)(await s.Client.SendAsync(Authorized(HttpMethod.Get, "/replay/" + Convert.ToHexStringLower(SHA256.HashData(replay))))).StatusCode);
         // The outcome is kept for the client to ask again; the replay is not.
         Assert.Equal((422, given), await OutcomeAsync(s, reply.GetProperty("ticket").GetString()!));
+        Assert.Contains("ranking_replays_refused_total 1", (await s.GetAsync("/metrics")).Body);
     }
 
     // (the operator's settings, the start of the reason): a stretch that is no cleared run, a verifier over its memory limit.

@@ -27,12 +27,18 @@ public sealed class VerificationService : BackgroundService
     private VerificationQueue? _queue;
     private VerifierProcess? _verifier;
     private ILogger? _log;
+    private long _verified, _refused;
 
     public VerificationService(VerificationSettings settings) => _settings = settings;
 
     public VerificationQueue Queue => _queue!;
 
     public string GamePath => _verifier!.GamePath;
+
+    /// <summary>Replays this process verified, and refused, since it started.</summary>
+    public long VerifiedCount => Interlocked.Read(ref _verified);
+
+    public long RefusedCount => Interlocked.Read(ref _refused);
 
     public void Attach(Rankings rankings, VerificationQueue queue, string gamePath, ILogger log)
     {
@@ -126,6 +132,7 @@ public sealed class VerificationService : BackgroundService
         }
         await _queue!.FinishAsync(job.Ticket, outcome);
         if (_finished.TryRemove(job.Ticket, out var signal)) signal.TrySetResult();
+        Interlocked.Increment(ref outcome.Verified ? ref _verified : ref _refused);
         if (outcome.Verified)
             _log!.LogInformation("Replay {Ticket} of player {Id} ({Mode}) verified: time {Time}, {Jump} jumps, height {Height}.",
                 job.Ticket, job.UserId, job.Mode, job.Claimed.Time, job.Claimed.Jump, job.Claimed.Height);
