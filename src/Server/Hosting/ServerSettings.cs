@@ -97,7 +97,7 @@ public sealed class VerificationSettings
     public int MaxReplayBytes { get; set; } = 512 * 1024;
 
     /// <summary>A verifier still running after this is killed and the replay refused.</summary>
-    public int TimeLimitSeconds { get; set; } = 120;
+    public int TimeLimitSeconds { get; set; } = 300;
 
     /// <summary>A verifier using more memory than this is killed and the replay refused.</summary>
     public int MemoryLimitMegabytes { get; set; } = 1024;
