@@ -92,9 +92,11 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A second server process on the same storage (and the same Redis keys), as a deployment runs several.</summary>
-    public async Task<TestServer> StartPeerAsync()
+    /// <param name="changes">Settings in which the peer differs.</param>
+    public async Task<TestServer> StartPeerAsync(IReadOnlyDictionary<string, string?>? changes = null)
     {
         var peer = new TestServer(this);
+        foreach (var (key, value) in changes ?? new Dictionary<string, string?>()) peer._settings[key] = value;
         await peer.StartAppAsync();
         return peer;
     }
@@ -114,9 +116,11 @@ public sealed class TestServer : IAsyncDisposable
         return peer;
     }
 
-    public async Task RestartAsync()
+    /// <param name="changes">Settings changed for the restarted server.</param>
+    public async Task RestartAsync(IReadOnlyDictionary<string, string?>? changes = null)
     {
         await StopAppAsync();
+        foreach (var (key, value) in changes ?? new Dictionary<string, string?>()) _settings[key] = value;
         await StartAppAsync();
     }
 

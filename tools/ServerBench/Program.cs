@@ -74,6 +74,12 @@ public static class Program
             ["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Warning",
         };
 
+        if (o.Verification)
+        {
+            using var verificationClient = new HttpClient();
+            verificationClient.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.Latin1.GetBytes("bench:" + password)));
+            return await VerificationBench.RunAsync(o, verificationClient, environment, data);
+        }
         Console.WriteLine($"ranking server benchmark: {o.Players} players with a Corvane record, {(connectionString is null ? "SQLite" : "PostgreSQL")}{(o.Redis is null ? "" : " with the rank board in Redis")}, " +
             $"{o.Connections} connections from a second process, {Environment.ProcessorCount} cores");
         var (times, jumps) = Seeder.Records(o.Players);

@@ -22,6 +22,8 @@ public static partial class ReplayEndpoints
     // Room for the record's fields and the form's boundaries beside the replay itself.
     private const int FormOverheadBytes = 4 * 1024;
     private const long CachedReplayBytes = 32L * 1024 * 1024;
+    // A player uploads at a clear; more waiting at once is a flood, each costing a re-simulation.
+    internal const int MaxQueuedPerPlayer = 3;
 
     public static void Map(WebApplication app, Rankings rankings, VerificationService verification, VerificationSettings settings, ILogger log)
     {
@@ -54,6 +56,11 @@ public static partial class ReplayEndpoints
         if (file.Length > settings.MaxReplayBytes) return TooLarge(settings, log, id, mode);
         if (file.Length == 0) return RankingEndpoints.BadRequest("The replay is empty.");
         if (!(await rankings.Store.FindRecordAsync(id, mode)).Exists) return RankingEndpoints.UnknownUser();
+        if (await verification.Queue.CountOfAsync(id) >= MaxQueuedPerPlayer)
+        {
+            request.HttpContext.Response.Headers.RetryAfter = "30";
+            return Results.Text($"{MaxQueuedPerPlayer} replays of this player wait for verification already; try again later.", statusCode: StatusCodes.Status429TooManyRequests);
+        }
         var replay = new byte[file.Length];
         await using (var stream = file.OpenReadStream()) await stream.ReadExactlyAsync(replay);
         var ticket = await verification.EnqueueAsync(id, mode, claimed, replay);

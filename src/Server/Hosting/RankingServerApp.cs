@@ -105,7 +105,7 @@ public static class RankingServerApp
         ReplayEndpoints.Map(app, rankings, verification, settings.Verification, log);
         RankingPage.Map(app, rankings);
         new HealthProbe(rankings, board is RedisRankBoard).Map(app);
-        metrics.Map(app, board);
+        metrics.Map(app, board, verification);
         return app;
     }
 

@@ -81,17 +81,23 @@ public sealed class ServerSettings
 /// <summary>How replays are verified: the game's own program run headless, one process per replay, within limits.</summary>
 public sealed class VerificationSettings
 {
-    /// <summary>The game's program (EmiliasAscent.dll, or a published executable); empty: beside the server, else the repository's build.</summary>
+    /// <summary>
+    /// The game's program (EmiliasAscent.dll, or a published executable), whose content folder beside it is the one
+    /// replays are checked against; empty: beside the server, else the repository's build.
+    /// </summary>
     public string GamePath { get; set; } = "";
 
-    /// <summary>The game's content folder; empty: the one beside the game's program.</summary>
-    public string ContentFolder { get; set; } = "";
+    /// <summary>
+    /// Also accept replays that start at a checkpoint or end before the climb is cleared (the level check's climbs).
+    /// For checking the verifier only: such a run is no clear of the mode, so a public ranking keeps this off.
+    /// </summary>
+    public bool AcceptUnfinishedRuns { get; set; }
 
     /// <summary>A larger replay is refused before it is read.</summary>
     public int MaxReplayBytes { get; set; } = 512 * 1024;
 
     /// <summary>A verifier still running after this is killed and the replay refused.</summary>
-    public int TimeLimitSeconds { get; set; } = 120;
+    public int TimeLimitSeconds { get; set; } = 300;
 
     /// <summary>A verifier using more memory than this is killed and the replay refused.</summary>
     public int MemoryLimitMegabytes { get; set; } = 1024;

@@ -2,7 +2,7 @@ using RankingServer.Storage;
 
 namespace RankingServer.Ranking;
 
-public enum SubmitOutcome { UnknownUser, Improved, Kept }
+public enum SubmitOutcome { UnknownUser, Improved, Kept, OtherPlayersReplay }
 
 /// <summary>
 /// The ranking rules over the store: records only ever get better, and ranks come from the rank board. The database
@@ -65,7 +65,7 @@ public sealed class Rankings
 
     /// <summary>
     /// A record its replay reproduced: kept as the player's verified record and as their record, each only when it
-    /// is better. The outcome and stored record are the verified ones.
+    /// is better. The outcome and stored record are the verified ones. A replay another player verified first is theirs.
     /// </summary>
     public async Task<(SubmitOutcome Outcome, PlayerRecord? Stored)> SubmitVerifiedAsync(string id, GameMode mode, PlayerRecord record, string replayId, byte[] replay)
     {
@@ -73,6 +73,7 @@ public sealed class Rankings
         try
         {
             if (!(await _store.FindRecordAsync(id, mode)).Exists) return (SubmitOutcome.UnknownUser, null);
+            if (!await _store.ClaimReplayAsync(replayId, id)) return (SubmitOutcome.OtherPlayersReplay, null);
             var verifiedBetter = await _store.SaveVerifiedRecordAsync(id, mode, record, replayId, replay);
             var better = await _store.SaveRecordAsync(id, mode, record);
             if (_store.RanksUnverified ? better : verifiedBetter) await FollowAsync(() => _board.SetBestAsync(id, mode, record.Time));

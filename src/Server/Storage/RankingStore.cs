@@ -171,15 +171,23 @@ public sealed class RankingStore
     }
 
     /// <summary>
-    /// Stores a verified record and its replay under the same rule as <see cref="SaveRecordAsync"/>, and notes the
-    /// replay as this player's. True when the row changed.
+    /// Notes the replay as the player's unless it is another's already: the first player to verify it keeps it, even
+    /// when two processes verify it at once. True when it is (now) this player's.
     /// </summary>
+    public async Task<bool> ClaimReplayAsync(string replayId, string id)
+    {
+        await using var c = await _db.OpenAsync();
+        await using (var claim = Command(c, "INSERT INTO replay_owners (replay_id, user_id) VALUES (@replay, @id) ON CONFLICT (replay_id) DO NOTHING",
+                         ("@replay", replayId), ("@id", id)))
+            await claim.ExecuteNonQueryAsync();
+        await using var owner = Command(c, "SELECT user_id FROM replay_owners WHERE replay_id = @replay", ("@replay", replayId));
+        return await owner.ExecuteScalarAsync() as string == id;
+    }
+
+    /// <summary>Stores a verified record and its replay under the same rule as <see cref="SaveRecordAsync"/>. True when the row changed.</summary>
     public async Task<bool> SaveVerifiedRecordAsync(string id, GameMode mode, PlayerRecord record, string replayId, byte[] replay)
     {
         await using var c = await _db.OpenAsync();
-        await using (var owner = Command(c, "INSERT INTO replay_owners (replay_id, user_id) VALUES (@replay, @id) ON CONFLICT (replay_id) DO NOTHING",
-                         ("@replay", replayId), ("@id", id)))
-            await owner.ExecuteNonQueryAsync();
         await using var cmd = Command(c, """
             INSERT INTO verified_records (user_id, mode, best_time, best_jump, best_height, achieved_seq, replay_id, replay)
             VALUES (@id, @mode, @time, @jump, @height, (SELECT COALESCE(MAX(achieved_seq), 0) + 1 FROM verified_records), @replayId, @replay)

@@ -153,6 +153,14 @@ public sealed class VerificationQueue
         return (await queued.ExecuteScalarAsync() != null, null);
     }
 
+    /// <summary>How many of the player's jobs wait or run.</summary>
+    public async Task<long> CountOfAsync(string userId)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var cmd = RankingStore.Command(c, "SELECT COUNT(*) FROM verification_queue WHERE user_id = @id", ("@id", userId));
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    }
+
     /// <summary>How many jobs wait or run.</summary>
     public async Task<long> CountAsync(CancellationToken ct = default)
     {

@@ -27,12 +27,18 @@ public sealed class VerificationService : BackgroundService
     private VerificationQueue? _queue;
     private VerifierProcess? _verifier;
     private ILogger? _log;
+    private long _verified, _refused;
 
     public VerificationService(VerificationSettings settings) => _settings = settings;
 
     public VerificationQueue Queue => _queue!;
 
     public string GamePath => _verifier!.GamePath;
+
+    /// <summary>Replays this process verified, and refused, since it started.</summary>
+    public long VerifiedCount => Interlocked.Read(ref _verified);
+
+    public long RefusedCount => Interlocked.Read(ref _refused);
 
     public void Attach(Rankings rankings, VerificationQueue queue, string gamePath, ILogger log)
     {
@@ -126,6 +132,7 @@ public sealed class VerificationService : BackgroundService
         }
         await _queue!.FinishAsync(job.Ticket, outcome);
         if (_finished.TryRemove(job.Ticket, out var signal)) signal.TrySetResult();
+        Interlocked.Increment(ref outcome.Verified ? ref _verified : ref _refused);
         if (outcome.Verified)
             _log!.LogInformation("Replay {Ticket} of player {Id} ({Mode}) verified: time {Time}, {Jump} jumps, height {Height}.",
                 job.Ticket, job.UserId, job.Mode, job.Claimed.Time, job.Claimed.Jump, job.Claimed.Height);
@@ -138,8 +145,7 @@ public sealed class VerificationService : BackgroundService
     {
         if (job.Replay.Length > _settings.MaxReplayBytes) return Refused(TooLarge(_settings.MaxReplayBytes));
         var replayId = ReplayId(job.Replay);
-        if (await _rankings!.Store.ReplayOwnerAsync(replayId) is { } owner && owner != job.UserId)
-            return Refused("This replay is another player's run.");
+        if (await _rankings!.Store.ReplayOwnerAsync(replayId) is { } owner && owner != job.UserId) return Refused(OtherPlayersRun);
         var verdict = await _verifier!.VerifyAsync(job.Replay, stop);
         switch (verdict.Kind)
         {
@@ -152,16 +158,20 @@ public sealed class VerificationService : BackgroundService
         if (Mismatch(job, verdict.Reproduced!) is { } mismatch) return Refused(mismatch);
         var (result, stored) = await _rankings.SubmitVerifiedAsync(job.UserId, job.Mode, job.Claimed, replayId, job.Replay);
         if (result == SubmitOutcome.UnknownUser) return Refused("Unknown user.");
+        if (result == SubmitOutcome.OtherPlayersReplay) return Refused(OtherPlayersRun);
         return new VerificationOutcome(true, "", stored, result == SubmitOutcome.Improved);
     }
+
+    private const string OtherPlayersRun = "This replay is another player's run.";
 
     public static string TooLarge(int limit) => $"The replay is larger than the limit of {limit} bytes.";
 
     private static VerificationOutcome Refused(string reason) => new(false, reason, null, false);
 
     /// <summary>The replay must reproduce the uploaded record exactly: its mode, time, jumps and height.</summary>
-    private static string? Mismatch(VerificationJob job, ReproducedRun run)
+    private string? Mismatch(VerificationJob job, ReproducedRun run)
     {
+        if (!run.Cleared && !_settings.AcceptUnfinishedRuns) return "The replay ends before the climb is cleared; only a cleared run is a record.";
         if (run.Mode != (int)job.Mode) return $"The replay is a run of another mode ({run.Mode}), not of {job.Mode} ({(int)job.Mode}).";
         if (run.Time != job.Claimed.Time) return $"The replay reproduces a time of {run.Time}, not the uploaded {job.Claimed.Time}.";
         if (run.Jump != job.Claimed.Jump) return $"The replay reproduces {run.Jump} jumps, not the uploaded {job.Claimed.Jump}.";

@@ -16,10 +16,11 @@ public enum VerdictKind
     Unavailable,
 }
 
-/// <param name="Reproduced">The mode, time (hundredths of a second), jumps and height the replay reproduced.</param>
+/// <param name="Reproduced">What the replay reproduced.</param>
 public sealed record Verdict(VerdictKind Kind, string Reason, ReproducedRun? Reproduced = null);
 
-public sealed record ReproducedRun(int Mode, int Time, int Jump, int Height);
+/// <summary>The mode, time (hundredths of a second), jumps and height of a re-simulated run, and whether it cleared the climb.</summary>
+public sealed record ReproducedRun(int Mode, int Time, int Jump, int Height, bool Cleared);
 
 /// <summary>
 /// Runs the game's own program headless on one replay file ("--verify-replay FILE"), in a process of its own with a
@@ -98,8 +99,8 @@ public sealed class VerifierProcess(VerificationSettings settings, string gamePa
 
     private ProcessStartInfo StartInfo(string file, string scratch)
     {
-        var dll = gamePath.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var start = new ProcessStartInfo(dll ? DotnetHost() : gamePath)
+        var (program, throughHost) = Program(gamePath);
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -107,26 +108,29 @@ public sealed class VerifierProcess(VerificationSettings settings, string gamePa
             UseShellExecute = false,
             WorkingDirectory = scratch,
         };
-        if (dll) start.ArgumentList.Add(gamePath);
+        if (throughHost) start.ArgumentList.Add(gamePath);
         start.ArgumentList.Add("--verify-replay");
         start.ArgumentList.Add(file);
-        if (settings.ContentFolder.Length > 0) start.Environment["EMILIA_CONTENT"] = Path.GetFullPath(settings.ContentFolder);
-        else start.Environment.Remove("EMILIA_CONTENT");
+        if (settings.AcceptUnfinishedRuns) start.ArgumentList.Add("--allow-checkpoint-start");
         // The verifier keeps nothing: its data folder is the scratch folder, and it never hosts a server of its own.
         start.Environment["EMILIA_DATA_DIR"] = scratch;
         start.Environment["EMILIA_HOST_LOCAL_SERVER"] = "0";
-        // The runtime keeps its heap under the limit, so the process fails early rather than the machine swapping.
-        start.Environment["DOTNET_GCHeapHardLimit"] = ((long)settings.MemoryLimitMegabytes * 1024 * 1024 * 3 / 4).ToString("x", CultureInfo.InvariantCulture);
+        // The runtime's heap stops at the limit too, so a replay that makes it grow fast fails before the machine swaps.
+        start.Environment["DOTNET_GCHeapHardLimit"] = ((long)settings.MemoryLimitMegabytes * 1024 * 1024).ToString("x", CultureInfo.InvariantCulture);
         start.Environment["DOTNET_gcServer"] = "0";
         return start;
     }
 
-    private static string DotnetHost()
+    /// <returns>What to start: a published executable itself; an assembly through the dotnet host, or its launcher beside it.</returns>
+    private static (string Program, bool ThroughHost) Program(string path)
     {
-        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
-        // The server itself usually runs under the dotnet host; the game's program takes the same one.
-        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
+        if (!path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) return (path, false);
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return (host, true);
+        // The server usually runs under the dotnet host; the game's program takes the same one.
+        if (Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet") return (self, true);
+        // The game hosting its own server runs from its launcher; the verifier starts the same.
+        var launcher = Path.ChangeExtension(path, OperatingSystem.IsWindows() ? ".exe" : null);
+        return File.Exists(launcher) ? (launcher, false) : ("dotnet", true);
     }
 
     private static long PeakMemory(Process process)
@@ -151,28 +155,42 @@ public sealed class VerifierProcess(VerificationSettings settings, string gamePa
 
     private static Verdict Read(int exitCode, string? line)
     {
-        var (outcome, reason, run) = Parse(line);
+        var (refusal, reason, run) = Parse(line);
         return exitCode switch
         {
             0 when run != null => new Verdict(VerdictKind.Reproduced, "", run),
-            1 or 2 => new Verdict(VerdictKind.Refused, reason ?? "The replay was refused."),
-            _ => new Verdict(VerdictKind.Refused, $"The verifier failed on the replay (exit code {exitCode}{(outcome is null ? "" : ", " + outcome)})."),
+            1 or 2 => new Verdict(VerdictKind.Refused, Explain(refusal, reason ?? "no reason given")),
+            _ => new Verdict(VerdictKind.Refused, $"The verifier failed on the replay (exit code {exitCode})."),
         };
     }
 
-    private static (string? Outcome, string? Reason, ReproducedRun? Run) Parse(string? line)
+    // The verifier's reason is short and technical; the sentence says what it means for the record.
+    private static string Explain(string? refusal, string reason) => refusal switch
+    {
+        "OtherGameVersion" => $"The replay is from another version of the game ({reason}).",
+        "OtherContent" => $"The replay was played with other content than this server's game ({reason}).",
+        "TooLong" => $"The replay is too long ({reason}).",
+        "ChainBroken" when reason.StartsWith("the first segment", StringComparison.Ordinal) => $"The replay starts at a checkpoint, not at a new run ({reason}).",
+        "ChainBroken" => $"The replay's segments do not follow on from each other ({reason}).",
+        "NotReproduced" => $"The replay does not reproduce its run ({reason}).",
+        _ => $"The replay cannot be read ({reason}).",
+    };
+
+    private static (string? Refusal, string? Reason, ReproducedRun? Run) Parse(string? line)
     {
         if (line is null) return (null, null, null);
         try
         {
             using var json = JsonDocument.Parse(line);
             var root = json.RootElement;
-            string? Text(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            int? Number(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
-            var run = Number("mode") is { } mode && Number("time") is { } time && Number("jumps") is { } jumps && Number("height") is { } height
-                ? new ReproducedRun(mode, time, jumps, height)
-                : null;
-            return (Text("outcome"), Text("reason"), run);
+            if (root.ValueKind != JsonValueKind.Object) return (null, null, null);
+            static string? Text(JsonElement e, string name) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            static int? Number(JsonElement e, string name) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
+            ReproducedRun? run = null;
+            if (root.TryGetProperty("reproduced", out var r) && r.ValueKind == JsonValueKind.Object &&
+                Number(root, "mode") is { } mode && Number(r, "time") is { } time && Number(r, "jumps") is { } jumps && Number(r, "height") is { } height)
+                run = new ReproducedRun(mode, time, jumps, height, r.TryGetProperty("cleared", out var c) && c.ValueKind == JsonValueKind.True);
+            return (Text(root, "refusal"), Text(root, "reason"), run);
         }
         catch (JsonException)
         {
