@@ -18,10 +18,11 @@ public sealed class OnlineGame : IDisposable
     private readonly OnlineSettings _previous = OnlineSettings.Current;
     private readonly HttpClient _http = new();
 
-    public OnlineGame()
+    /// <param name="serverSettings">Further settings of the server.</param>
+    public OnlineGame(IReadOnlyDictionary<string, string?>? serverSettings = null)
     {
         // Tests seed up to a few hundred players at once.
-        Server = new RankingTestServer(User, Password, requestBurst: 1000);
+        Server = new RankingTestServer(User, Password, requestBurst: 1000, serverSettings);
         _http.BaseAddress = new Uri(Server.BaseAddress);
         _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.Latin1.GetBytes(User + ":" + Password)));
         PointAt(Server.BaseAddress);

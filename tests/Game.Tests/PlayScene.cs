@@ -11,7 +11,8 @@ public sealed class PlayScene : IDisposable
     private readonly string _overlay = Path.Combine(Path.GetTempPath(), "ea-play-tests", Guid.NewGuid().ToString("N"));
 
     /// <param name="dataFiles">Files in the data folder before the game starts (path → text), as a previous session left them.</param>
-    public PlayScene(int mode = 0, IReadOnlyDictionary<string, string>? dataFiles = null)
+    /// <param name="records">Replays are recorded, as the game's program records them.</param>
+    public PlayScene(int mode = 0, IReadOnlyDictionary<string, string>? dataFiles = null, bool records = false)
     {
         Directory.CreateDirectory(Path.Combine(_overlay, "prefabs", "Agent"));
         File.WriteAllText(Path.Combine(_overlay, "prefabs", "Agent", "Dummy.prefab.json"),
@@ -20,6 +21,7 @@ public sealed class PlayScene : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(Engine.ConfigPath)!);
         // Story events off: the opening event would hold the drag input the play tests need at once.
         File.WriteAllText(Engine.ConfigPath, $$"""{"Mode":{{mode}},"EventView":0}""");
+        if (records) Recorder = new Replays.ReplayRecorder(Engine.Runtime);
         Engine.Runtime.Scenes.Load(GameScenes.System, additive: false);
         // Load, hand over, fade in, and let the heroine settle on the ground.
         Frames(90);
@@ -27,6 +29,7 @@ public sealed class PlayScene : IDisposable
     }
 
     public GameTestEngine Engine { get; }
+    public Replays.ReplayRecorder? Recorder { get; }
     public Runtime Runtime => Engine.Runtime;
     public MainSceneController Controller => MainSceneController.Instance!;
     public PlayerAgent Player => Controller.player!;
@@ -46,6 +49,7 @@ public sealed class PlayScene : IDisposable
 
     public void Dispose()
     {
+        Recorder?.Dispose();
         Engine.Dispose();
         Directory.Delete(_overlay, recursive: true);
     }

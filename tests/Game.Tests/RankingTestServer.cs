@@ -15,9 +15,10 @@ public sealed class RankingTestServer : IDisposable
     private readonly WebApplication _app;
 
     /// <param name="requestBurst">Requests the server takes at once before its rate limit holds them back.</param>
-    public RankingTestServer(string user, string password, int requestBurst = 100)
+    /// <param name="settings">Further server settings, over the ones here.</param>
+    public RankingTestServer(string user, string password, int requestBurst = 100, IReadOnlyDictionary<string, string?>? settings = null)
     {
-        _app = RankingServerApp.BuildAsync([], new Dictionary<string, string?>
+        var all = new Dictionary<string, string?>
         {
             ["Urls"] = "http://127.0.0.1:0",
             ["ConnectionStrings:Ranking"] = "",
@@ -25,7 +26,11 @@ public sealed class RankingTestServer : IDisposable
             ["Ranking:Api:UserName"] = user,
             ["Ranking:Api:PasswordHash"] = PasswordHash.Create(password),
             ["Ranking:RateLimit:Burst"] = requestBurst.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        }, builder => builder.Logging.ClearProviders()).GetAwaiter().GetResult();
+            // The client's calls are checked against ranks of records uploaded without a replay.
+            ["Ranking:RankUnverifiedRecords"] = "true",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
+        _app = RankingServerApp.BuildAsync([], all, builder => builder.Logging.ClearProviders()).GetAwaiter().GetResult();
         _app.StartAsync().GetAwaiter().GetResult();
         BaseAddress = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
     }

@@ -138,6 +138,31 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_ghost_row_at_the_end_of_the_list_switches_the_modes_ghost_in_its_own_file()
+    {
+        var (hide, show) = (Part<UIToggle>(Rows + "ItemGhost/toggleGhost0"), Part<UIToggle>(Rows + "ItemGhost/toggleGhost1"));
+        // Corvane mode starts with its ghost.
+        Assert.True(show.IsOn);
+        Open();
+        // The row is the last of the list: scroll all the way up to reach it.
+        var list = Part<UIRect>("ConfigWindow/Config/ScrollView");
+        var middle = new Vector2(list.CanvasMatrix.M31, list.CanvasMatrix.M32);
+        var display = _engine.Runtime.Display;
+        _engine.Pointer.Hold(display.CanvasToWindow(middle - new Vector2(0, 120))).Hold(display.CanvasToWindow(middle + new Vector2(0, 120)), frames: 20).Release();
+        _engine.Frames(40, 1f / 60f);
+        var path = Replays.GhostSettings.filePath;
+
+        Tap(hide.GetComponent<UIRect>()!);
+        Assert.True(hide.IsOn);
+        Assert.Contains("\"corvane\":false", File.ReadAllText(path));
+        Tap(show.GetComponent<UIRect>()!);
+        Assert.Contains("\"corvane\":true", File.ReadAllText(path));
+        // The other modes keep theirs, and the settings file is not written.
+        Assert.Contains("\"original\":false", File.ReadAllText(path));
+        Assert.False(File.Exists(_engine.ConfigPath));
+    }
+
+    [Fact]
     public void Start_up_plays_no_sound_and_handlers_ignore_the_toggle_that_was_switched_off()
     {
         Assert.Null(SystemManager.Instance!.SystemSESource!.CueName);

@@ -10,13 +10,15 @@ public sealed class TitleScreen : IDisposable
 {
     /// <param name="dataFiles">Files already in the data folder when the game starts (see <see cref="GameTestEngine"/>).</param>
     /// <param name="overContent">A content folder laid over the game's (files of its own to break or replace).</param>
-    public TitleScreen(IReadOnlyDictionary<string, string>? dataFiles = null, string? overContent = null)
+    /// <param name="serverSettings">Further settings of the ranking server.</param>
+    public TitleScreen(IReadOnlyDictionary<string, string>? dataFiles = null, string? overContent = null, IReadOnlyDictionary<string, string?>? serverSettings = null)
     {
+        Online = new OnlineGame(serverSettings);
         Engine = new GameTestEngine(overContent, overGameContent: overContent != null, dataFiles: dataFiles);
         PlayLauncher.startsPlay = false;
     }
 
-    public OnlineGame Online { get; } = new();
+    public OnlineGame Online { get; }
     public GameTestEngine Engine { get; }
     public TitleSceneController Title => TitleSceneController.Instance!;
 

@@ -27,6 +27,33 @@ public static class Api
             .Select(u => (u.GetProperty("name").GetString()!, u.GetProperty("best_time").GetInt32(), u.GetProperty("best_jump").GetInt32()))
             .ToList();
 
+    /// <summary>The record with its replay, as the game uploads it: the status and the verification reply.</summary>
+    public static async Task<(int Status, JsonElement Reply)> UploadReplayAsync(this TestServer s, string id, string suffix, int time, int jump, int height, byte[] replay)
+    {
+        var form = new MultipartFormDataContent
+        {
+            { new StringContent($"{time}"), "best_time" },
+            { new StringContent($"{jump}"), "best_jump" },
+            { new StringContent($"{height}"), "best_height" },
+            { new ByteArrayContent(replay), "replay", "run.replay" },
+        };
+        var (status, body) = await s.SendAsync(new HttpRequestMessage(HttpMethod.Post, $"/user/{id}/replay_record{suffix}") { Content = form });
+        return (status, Json(body));
+    }
+
+    /// <summary>The outcome of an upload asked for again by its ticket.</summary>
+    public static async Task<(int Status, JsonElement Reply)> VerificationAsync(this TestServer s, string ticket)
+    {
+        var (status, body) = await s.GetAsync("/verification/" + ticket);
+        return (status, Json(body));
+    }
+
+    /// <summary>The report's rows with whether each is verified and its replay id.</summary>
+    public static async Task<List<(string Name, int Time, bool Verified, string Replay)>> VerifiedReportAsync(this TestServer s, string suffix) =>
+        Json(Ok(await s.GetAsync($"/report{suffix}?"))).GetProperty("users").EnumerateArray()
+            .Select(u => (u.GetProperty("name").GetString()!, u.GetProperty("best_time").GetInt32(), u.GetProperty("verified").GetBoolean(), u.GetProperty("replay").GetString()!))
+            .ToList();
+
     public static List<KeyValuePair<string, string>> Form(params (string Key, string Value)[] fields) =>
         fields.Select(f => KeyValuePair.Create(f.Key, f.Value)).ToList();
 

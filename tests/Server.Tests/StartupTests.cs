@@ -24,6 +24,10 @@ public sealed class StartupTests
     [InlineData("malformed Redis connection string", "ConnectionStrings:Redis")]
     [InlineData("Redis connection string without a server", "ConnectionStrings:Redis")]
     [InlineData("Redis key prefix with a brace", "Ranking:RedisKeyPrefix")]
+    [InlineData("replay limit too small", "Ranking:Verification:MaxReplayBytes")]
+    [InlineData("no verification time", "Ranking:Verification:TimeLimitSeconds")]
+    [InlineData("negative workers", "Ranking:Verification:Workers")]
+    [InlineData("verification memory not a number", "Ranking:Verification:MemoryLimitMegabytes")]
     public async Task A_set_up_error_ends_the_start_with_one_line_naming_the_file_or_setting(string @case, string named)
     {
         var data = Directory.CreateTempSubdirectory("ea-server-start").FullName;
@@ -92,6 +96,18 @@ public sealed class StartupTests
             case "Redis key prefix with a brace":
                 settings["ConnectionStrings__Redis"] = "127.0.0.1:1,password=hunter2";
                 settings["Ranking__RedisKeyPrefix"] = "ranks}";
+                break;
+            case "replay limit too small":
+                settings["Ranking__Verification__MaxReplayBytes"] = "100";
+                break;
+            case "no verification time":
+                settings["Ranking__Verification__TimeLimitSeconds"] = "0";
+                break;
+            case "negative workers":
+                settings["Ranking__Verification__Workers"] = "-1";
+                break;
+            case "verification memory not a number":
+                settings["Ranking__Verification__MemoryLimitMegabytes"] = "1 GB";
                 break;
         }
         await using var server = ServerProcess.Start(settings);

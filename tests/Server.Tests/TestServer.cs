@@ -57,6 +57,8 @@ public sealed class TestServer : IAsyncDisposable
             ["Ranking:RateLimit:PermitsPerSecond"] = "100000",
             ["Ranking:RateLimit:Burst"] = "100000",
             ["Logging:LogLevel:Default"] = "Information",
+            // Ranks are arranged with the upload without a replay; the verification tests turn this off.
+            ["Ranking:RankUnverifiedRecords"] = "true",
         };
         if (backend is Backends.Postgres or Backends.PostgresRedis)
         {
@@ -90,9 +92,11 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A second server process on the same storage (and the same Redis keys), as a deployment runs several.</summary>
-    public async Task<TestServer> StartPeerAsync()
+    /// <param name="changes">Settings in which the peer differs.</param>
+    public async Task<TestServer> StartPeerAsync(IReadOnlyDictionary<string, string?>? changes = null)
     {
         var peer = new TestServer(this);
+        foreach (var (key, value) in changes ?? new Dictionary<string, string?>()) peer._settings[key] = value;
         await peer.StartAppAsync();
         return peer;
     }
@@ -112,9 +116,11 @@ public sealed class TestServer : IAsyncDisposable
         return peer;
     }
 
-    public async Task RestartAsync()
+    /// <param name="changes">Settings changed for the restarted server.</param>
+    public async Task RestartAsync(IReadOnlyDictionary<string, string?>? changes = null)
     {
         await StopAppAsync();
+        foreach (var (key, value) in changes ?? new Dictionary<string, string?>()) _settings[key] = value;
         await StartAppAsync();
     }
 

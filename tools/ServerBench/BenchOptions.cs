@@ -1,10 +1,12 @@
 namespace ServerBench;
 
 /// <summary>Command-line settings of a benchmark run.</summary>
-public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds, int Connections, string? PostgresConnectionString, string? Redis, bool TwoProcesses = false)
+public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds, int Connections, string? PostgresConnectionString, string? Redis, bool TwoProcesses = false,
+    bool Verification = false, string? ReplayFolder = null, int Workers = 0, int Uploads = 0)
 {
     public const string Usage = """
         Usage: dotnet run --project tools/ServerBench -c Release -- [--players N] [--seconds S] [--load-seconds S] [--connections C] [--redis HOST:PORT | --two-processes]
+               dotnet run --project tools/ServerBench -c Release -- --verification [--replays DIR] [--workers W] [--uploads N]
           --players N       players with a record in the measured mode (default 1000000)
           --seconds S       length of each latency phase (default 10)
           --load-seconds S  length of the mixed load run with record uploads (default 60)
@@ -13,6 +15,10 @@ public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds
           --two-processes   one server process beside two on one database and a Redis of the run's own (started
                             with tools/test-redis.sh); then one process is killed and Redis restarted under load
                             (needs EMILIA_BENCH_POSTGRES)
+          --verification    replay verification throughput instead: the replays (*.earp) of DIR (default: a run of
+                            stage 1 recorded through the game's input first) uploaded N times (default 6 per worker)
+                            to a server with W verification workers (default half the cores), timed until every
+                            one has its outcome
         Set EMILIA_BENCH_POSTGRES to a connection string to measure on PostgreSQL instead of SQLite.
         """;
 
@@ -30,6 +36,10 @@ public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds
                 "--connections" => o with { Connections = Next() },
                 "--redis" => o with { Redis = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--redis needs an address.") },
                 "--two-processes" => o with { TwoProcesses = true },
+                "--verification" => o with { Verification = true },
+                "--replays" => o with { ReplayFolder = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--replays needs a folder.") },
+                "--workers" => o with { Workers = Next() },
+                "--uploads" => o with { Uploads = Next() },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
         }

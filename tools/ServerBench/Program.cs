@@ -63,6 +63,8 @@ public static class Program
             ["ConnectionStrings__Redis"] = o.Redis ?? "",
             ["Ranking__RedisKeyPrefix"] = schema,
             ["Ranking__DataFolder"] = data,
+            // The seeded records and the load's uploads carry no replays; they are measured as ranked records.
+            ["Ranking__RankUnverifiedRecords"] = "true",
             ["Ranking__Api__UserName"] = "bench",
             ["Ranking__Api__PasswordHash"] = PasswordHash.Create(password),
             // The load comes from one address; the per-address limit would otherwise be what is measured.
@@ -72,6 +74,12 @@ public static class Program
             ["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Warning",
         };
 
+        if (o.Verification)
+        {
+            using var verificationClient = new HttpClient();
+            verificationClient.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.Latin1.GetBytes("bench:" + password)));
+            return await VerificationBench.RunAsync(o, verificationClient, environment, data);
+        }
         Console.WriteLine($"ranking server benchmark: {o.Players} players with a Corvane record, {(connectionString is null ? "SQLite" : "PostgreSQL")}{(o.Redis is null ? "" : " with the rank board in Redis")}, " +
             $"{o.Connections} connections from a second process, {Environment.ProcessorCount} cores");
         var (times, jumps) = Seeder.Records(o.Players);

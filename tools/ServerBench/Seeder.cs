@@ -28,7 +28,7 @@ public static class Seeder
 
     public static async Task SeedAsync(DatabaseConnector db, int[] times, int[] jumps)
     {
-        await RankingStore.OpenAsync(db);
+        await RankingStore.OpenAsync(db, ranksUnverified: true);
         await using var c = await db.OpenAsync();
         if (c is NpgsqlConnection pg) await CopyAsync(pg, times, jumps);
         else await InsertAsync(c, times, jumps);

@@ -115,9 +115,30 @@ public sealed class Runtime : IDisposable
     internal void Register(Component c) => _live.Add(c);
     internal void QueueStart(Component c) => _startQueue.Add(c);
 
+    /// <summary>
+    /// Takes over the shown frames (a replay being watched): <see cref="RunFrame"/> hands each shown frame to it, and the
+    /// frames it runs from inside (recorded ones, several or none per shown frame) are plain loop frames.
+    /// </summary>
+    public IFrameDriver? FrameDriver { get; set; }
+
+    /// <summary>False: frames run without drawing (recorded frames run ahead); the driver draws once with <see cref="Render"/>.</summary>
+    public bool RendersFrames { get; set; } = true;
+
+    private bool _driving;
+
+    /// <summary>Draws the picture as it stands, without running a frame (a paused replay still shows).</summary>
+    public void Render() => Backend.Render(this);
+
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        if (FrameDriver is { } driver && !_driving)
+        {
+            _driving = true;
+            try { driver.RunShownFrame(realDeltaSeconds); }
+            finally { _driving = false; }
+            return;
+        }
         TweenRunner.Current = Tweens;
         FrameStarting?.Invoke(realDeltaSeconds);
         var t = Time;
@@ -169,7 +190,7 @@ public sealed class Runtime : IDisposable
         Dispatch(static c => c.LateUpdate(), EngineCalls.LateUpdate);
         Audio.Update(realDeltaSeconds);
         FrameEnded?.Invoke();
-        Backend.Render(this);
+        if (RendersFrames) Backend.Render(this);
         PruneDestroyed();
     }
 

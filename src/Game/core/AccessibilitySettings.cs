@@ -29,6 +29,10 @@ public sealed class AccessibilitySettings
     /// <summary>The settings of the running engine's data folder, read once per engine.</summary>
     public static AccessibilitySettings Current => Loaded.Current;
 
+    /// <summary>A replay's comfort settings (JSON of the file) read in the player's place while it plays.</summary>
+    public static void StandIn(string? json) => Loaded.StandIn(json, Parse, () => new AccessibilitySettings());
+    public static void EndStandIn() => Loaded.EndStandIn();
+
     private static AccessibilitySettings? Parse(string text) => JsonSerializer.Deserialize<AccessibilitySettings>(text, Json);
 
     /// <summary>The saved settings; the defaults when there is no file or it is damaged (kept aside, logged).</summary>

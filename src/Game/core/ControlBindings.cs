@@ -68,6 +68,10 @@ public sealed class ControlBindings
     /// <summary>The bindings of the running engine's data folder, read once per engine.</summary>
     public static ControlBindings Current => Loaded.Current;
 
+    /// <summary>A replay's bindings (JSON of the file) read in the player's place while it plays.</summary>
+    public static void StandIn(string? json) => Loaded.StandIn(json, Parse, Defaults);
+    public static void EndStandIn() => Loaded.EndStandIn();
+
     public Key? KeyAt(ControlAction action, int slot) => Keys[action][slot];
     public PadButton? ButtonOf(ControlAction action) => Buttons[action];
 

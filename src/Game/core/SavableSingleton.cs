@@ -26,6 +26,18 @@ public abstract class SavableSingleton<T> where T : SavableSingleton<T>, new()
 
     public static string Serialize(T record) => JsonSerializer.Serialize(record, Json);
 
+    /// <summary>A record from its JSON, with values the game cannot use put back to their defaults; null when it is no record.</summary>
+    public static T? Deserialize(string text)
+    {
+        try
+        {
+            var record = JsonSerializer.Deserialize<T>(text, Json);
+            record?.TakeDefaultsOutOfRange(Runtime.Current.Log);
+            return record;
+        }
+        catch (JsonException) { return null; }
+    }
+
     private static BackedUpFile<T> StoredFile => new(filePath, text => JsonSerializer.Deserialize<T>(text, Json), Runtime.Current.Log);
 
     /// <summary>
@@ -50,11 +62,33 @@ public abstract class SavableSingleton<T> where T : SavableSingleton<T>, new()
     /// <summary>A record read from a file puts values the game cannot use back to their defaults, each with a log line.</summary>
     protected virtual void TakeDefaultsOutOfRange(Log log) { }
 
+    private static T? _saved;
+
+    /// <summary>
+    /// Puts <paramref name="record"/> in the place of the player's own (a replay's settings while it plays): the game
+    /// reads it, and saves leave the file alone until <see cref="EndStandIn"/> brings the player's record back.
+    /// </summary>
+    public static void StandIn(T record)
+    {
+        _saved ??= Instance;
+        Instance = record;
+    }
+
+    public static void EndStandIn()
+    {
+        if (_saved is null) return;
+        Instance = _saved;
+        _saved = null;
+    }
+
+    public static bool IsStandingIn => _saved is not null;
+
     /// <summary>Writes the current record. Returns false (and logs) when the disk refuses; the previous file then stays intact.</summary>
     public static bool Save()
     {
         var log = Runtime.Current.Log;
         if (Instance is null) { log.Error("Save called before Load: " + filePath); return false; }
+        if (IsStandingIn) return true;
         var text = Serialize(Instance);
         try
         {

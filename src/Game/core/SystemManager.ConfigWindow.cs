@@ -118,6 +118,23 @@ public sealed partial class SystemManager
         Config.Save();
     }
 
+    /// <summary>The ghost of the best run, for the mode chosen now; saved in its own file.</summary>
+    public void evToggleGhost(int index)
+    {
+        if (!ToggleActs("ItemGhost", "toggleGhost", index)) return;
+        PlaySystemSE("CursorMove");
+        Replays.GhostSettings.Current.Set(Config.Instance!.Mode, index != 0);
+        Replays.GhostSettings.Save();
+    }
+
+    /// <summary>The ghost row shows the setting of the mode chosen now.</summary>
+    private void ShowGhostSetting()
+    {
+        var shown = Replays.GhostSettings.Current.Shows(Config.Instance?.Mode ?? 0);
+        SetToggle("ItemGhost", "toggleGhost0", !shown);
+        SetToggle("ItemGhost", "toggleGhost1", shown);
+    }
+
     /// <summary>Sliders save on every change and play no sound.</summary>
     public void evSlider(int index)
     {
@@ -148,6 +165,7 @@ public sealed partial class SystemManager
         PlaySystemSE("CursorMove");
         var c = Config.Instance!;
         c.Mode = index;
+        ShowGhostSetting();
         if (Runtime.Find("Canvas/TitleScene/Mode", includeInactive: true)?.GetComponent<UIText>() is { } title)
             title.Text = c.IsCorvane ? "≪コルヴァンモード≫" : c.IsSmash ? "≪スマッシュモード≫" : "≪オリジナルモード≫";
         Config.Save();

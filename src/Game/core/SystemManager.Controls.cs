@@ -40,7 +40,10 @@ public sealed partial class SystemManager
     public static bool IsControlsWindowOpen => Instance?._controlsOpen ?? false;
 
     /// <summary>The menu moves as the saved bindings make them; called at start-up and after every change.</summary>
-    private void ApplyMenuBindings() => Runtime.Menu.Bindings = ControlBindings.Current.ForMenus();
+    private void ApplyMenuBindings() => ApplyMenuBindings(Runtime);
+
+    /// <summary>The engine's menu moves follow the bindings read now (the player's, or a replay's while it plays).</summary>
+    internal static void ApplyMenuBindings(Runtime runtime) => runtime.Menu.Bindings = ControlBindings.Current.ForMenus();
 
     public void evClickControls()
     {

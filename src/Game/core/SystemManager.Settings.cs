@@ -28,6 +28,7 @@ public sealed partial class SystemManager
         SetToggle("Item1-2", "toggleFPSView1", c.FPSView == 1);
         SetToggle("Item1-3", "toggleEventView0", c.EventView == 0);
         SetToggle("Item1-3", "toggleEventView1", c.EventView == 1);
+        ShowGhostSetting();
         ApplyLanguageToWidgets();
         ApplyAccessibilityToWidgets();
         // The quality setting is not offered to the player.

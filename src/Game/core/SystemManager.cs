@@ -52,6 +52,7 @@ public sealed partial class SystemManager : SceneSingleton<SystemManager>
     {
         foreach (var c in _sceneControllers) c.Disable();
         Config.Load();
+        Replays.GhostSettings.Load();
         CacheSystemUI();
         menuItems.GetValueOrDefault("Config")?.MoveLocalY(224, 0);
         menuItems.GetValueOrDefault("Pause")?.MoveLocalY(224, 0);

@@ -75,6 +75,8 @@ public sealed partial class MainSceneController
     /// <summary>One step of the record and rank sequence (the first thing every physics step does).</summary>
     private void UpdateRecordStep()
     {
+        // A watched replay is nobody's new record.
+        if (Replays.ReplayPlayback.IsWatching) return;
         switch (updateRecordState)
         {
             case RecordAskBestRank when SystemManager.userInfo is { id.Length: 0 }:
@@ -106,8 +108,16 @@ public sealed partial class MainSceneController
                 updateRecordState = RecordWaiting;
                 var (t, jumps, height) = (RecordTime, RecordJumps, RecordHeight);
                 if (SystemManager.userInfo is { } user) SetBest(user, Mode, t, jumps, height);
-                ApiClient.UpdateUserRecord(t, jumps, height, Mode, () => updateRecordState = RecordOpenResults,
-                    (status, body) => RecordRequestFailed("UpdateUserRecord", RecordUpload, status, body));
+                // With the run's replay the server verifies the record before it ranks; without one it is kept unverified.
+                if (ClearedRunReplay.Find(Runtime.Storage, Runtime.Log, Mode, t, jumps, height) is { } replay)
+                    ApiClient.UpdateUserRecordWithReplay(t, jumps, height, Mode, replay, outcome =>
+                    {
+                        if (outcome.IsRefused) Runtime.Log.Warning($"The ranking server refused the run's replay: {outcome.reason}");
+                        updateRecordState = RecordOpenResults;
+                    }, (status, body) => RecordRequestFailed("UpdateUserRecordWithReplay", RecordUpload, status, body));
+                else
+                    ApiClient.UpdateUserRecord(t, jumps, height, Mode, () => updateRecordState = RecordOpenResults,
+                        (status, body) => RecordRequestFailed("UpdateUserRecord", RecordUpload, status, body));
                 break;
             case RecordOpenResults:
                 updateRecordState = RecordWaiting;

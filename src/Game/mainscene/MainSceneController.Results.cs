@@ -55,7 +55,7 @@ public sealed partial class MainSceneController
     }
 
     /// <summary>The value a results row shows; the two ranks keep the texts the record sequence gave them.</summary>
-    private string? ResultValue(int row) => row switch
+    private string? ResultValue(int row) => _shownResults is { } shown ? shown[row - 1] : row switch
     {
         1 => SystemManager.userInfo?.name ?? "",
         2 => RecordHeight.ToString(CultureInfo.InvariantCulture) + "m",
@@ -107,6 +107,7 @@ public sealed partial class MainSceneController
             yield return new WaitSeconds(0.25f);
         }
 
+        ShowWatchButton();
         parts.GetValueOrDefault("Result/NextButton")?.MoveLocalY(ResultsButtonShownY, ResultsSlideTime);
         yield return new WaitSeconds(ResultsSlideTime);
     }

@@ -25,6 +25,8 @@ public sealed partial class ApiClient : Component
         public OrderedDictionary<string, string> param = new();
         public Action<string>? onSuccess;
         public Action<long, string>? onFailure;
+        /// <summary>A replay sent with a POST's parameters as a multipart form; none sends a plain form.</summary>
+        public byte[]? replay;
     }
 
     public const string InvalidMethodBody = "Invalid Method.";
@@ -80,13 +82,20 @@ public sealed partial class ApiClient : Component
             p.onFailure?.Invoke(403, InvalidMethodBody);
             yield break;
         }
+        HttpOutcome outcome = default;
+        yield return Exchange(p, o => outcome = o);
+        if (outcome.Status == 200) p.onSuccess?.Invoke(outcome.Body);
+        else p.onFailure?.Invoke(outcome.Status, outcome.Body);
+    }
+
+    /// <summary>Sends a ranking-server request with the credentials and hands over whatever came back, any status.</summary>
+    private static IEnumerator Exchange(RequestParam p, Action<HttpOutcome> done)
+    {
         var authorization = Authenticate(userName, password);
         var host = apiServerHost;
         var exchange = HttpExchange.SendAsync(() => ApiRequests.Build(p, host, authorization), OnlineSettings.Current.RequestTimeout, LocalRankingServer.Started);
         yield return new WaitUntil(() => exchange.IsCompleted);
-        var (status, body) = exchange.Result;
-        if (status == 200) p.onSuccess?.Invoke(body);
-        else p.onFailure?.Invoke(status, body);
+        done(exchange.Result);
     }
 
     private IEnumerator _coGetLatestVersion(Action<string> onSuccess)

@@ -1,7 +1,14 @@
+using System.Text;
+
 namespace Game;
 
-/// <summary>The status code and body text of a finished request; status 0 when no reply came (the body says why).</summary>
-public readonly record struct HttpOutcome(long Status, string Body);
+/// <summary>The status code and body of a finished request; status 0 when no reply came (the body says why).</summary>
+public readonly record struct HttpOutcome(long Status, byte[] Content)
+{
+    public HttpOutcome(long status, string body) : this(status, Encoding.UTF8.GetBytes(body)) { }
+
+    public string Body => Encoding.UTF8.GetString(Content);
+}
 
 /// <summary>
 /// Sends requests on the thread pool and turns every outcome, transport failures and time-outs included, into an
@@ -9,8 +16,8 @@ public readonly record struct HttpOutcome(long Status, string Body);
 /// </summary>
 public static class HttpExchange
 {
-    // Replies are small JSON records; a larger one is refused rather than buffered.
-    private const int MaxReplyBytes = 1 << 20;
+    // Replies are small JSON records or a replay; a larger one is refused rather than buffered.
+    public const int MaxReplyBytes = 1 << 20;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
     {
@@ -28,7 +35,7 @@ public static class HttpExchange
             if (after != null) await WaitIgnoringFailure(after, deadline.Token);
             using var request = build();
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, deadline.Token);
-            return new HttpOutcome((long)response.StatusCode, await response.Content.ReadAsStringAsync(deadline.Token));
+            return new HttpOutcome((long)response.StatusCode, await response.Content.ReadAsByteArrayAsync(deadline.Token));
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {

@@ -4,4 +4,6 @@ namespace Game;
 public sealed class UserRank
 {
     public int rank;
+    /// <summary>For the player's own best rank: whether a replay verified the record holding it.</summary>
+    public bool verified;
 }

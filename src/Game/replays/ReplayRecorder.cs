@@ -23,9 +23,15 @@ public sealed class ReplayRecorder : IDisposable
         public bool FinishAtFrameEnd { get; set; }
     }
 
+    private static readonly List<ReplayRecorder> _installed = new();
+
+    /// <summary>The recorder installed in <paramref name="runtime"/>, or null.</summary>
+    public static ReplayRecorder? Of(Runtime runtime) => _installed.LastOrDefault(r => r._runtime == runtime);
+
     public ReplayRecorder(Runtime runtime)
     {
         _runtime = runtime;
+        _installed.Add(this);
         Saved = new SavedReplays(runtime.Storage, runtime.Log);
         MainSceneController.PlayStarted += OnPlayStarted;
         MainSceneController.CheckpointSaved += OnCheckpoint;
@@ -125,6 +131,7 @@ public sealed class ReplayRecorder : IDisposable
 
     public void Dispose()
     {
+        _installed.Remove(this);
         Drop();
         MainSceneController.PlayStarted -= OnPlayStarted;
         MainSceneController.CheckpointSaved -= OnCheckpoint;

@@ -12,29 +12,42 @@ public sealed partial class TitleSceneController
     private const float RowHeight = 18f;
 
     private readonly List<UIText[]> _rows = new();
+    /// <summary>Each row's watch button and the id of the replay it fetches ("" when the row has none).</summary>
+    private readonly List<(GameObject? Button, string Replay)> _rowReplays = new();
 
     /// <summary>Rows 2 to 50 are copies of the first, one row height apart, numbered; the content grows to hold them.</summary>
     private void PrepareRankingRows()
     {
         _rows.Clear();
+        _rowReplays.Clear();
         if (Runtime.Find(RowPath + "1", includeInactive: true) is not { } template) return;
         var parent = template.Transform.Parent!;
         var top = template.Transform.LocalPosition;
-        _rows.Add(template.GetComponentsInChildren<UIText>(includeInactive: true).ToArray());
+        AddRow(template);
         for (var i = 2; i <= RankingRows; i++)
         {
             var row = Runtime.Instantiate(template, parent);
             row.Name = "Record_" + i;
             row.Transform.LocalPosition = top - new System.Numerics.Vector3(0f, (i - 1) * RowHeight, 0f);
-            var cells = row.GetComponentsInChildren<UIText>(includeInactive: true).ToArray();
+            var cells = AddRow(row);
             if (cells.Length > 0) cells[0].Text = i.ToString(CultureInfo.InvariantCulture);
-            _rows.Add(cells);
         }
         if (parent.GameObject.GetComponent<UIRect>() is { } content)
         {
             content.Size = content.Size with { Y = RankingRows * RowHeight };
             parent.GameObject.GetComponentInParent<UIScrollView>()?.ScrollToTop();
         }
+    }
+
+    private UIText[] AddRow(GameObject row)
+    {
+        var cells = row.GetComponentsInChildren<UIText>(includeInactive: true).ToArray();
+        _rows.Add(cells);
+        var index = _rowReplays.Count;
+        var watch = ObjectPath.FindRelative(row.Transform, "Watch")?.GameObject;
+        watch?.GetComponent<UIButton>()?.onClick.AddListener(_ => _evWatchRanked(index));
+        _rowReplays.Add((watch, ""));
+        return cells;
     }
 
     private UIText? RankingText(string name) => Runtime.Find(RankingPath + name, includeInactive: true)?.GetComponent<UIText>();
@@ -53,7 +66,8 @@ public sealed partial class TitleSceneController
         if (RankingText("TextMyJump") is { } myJump) myJump.Text = UserInfo.ConvertJump(jumps);
         if (RankingText("TextMode") is { } modeText) modeText.Text = ModeLabel(mode);
         foreach (var cells in _rows)
-            foreach (var cell in cells.Skip(1)) cell.Text = "";
+            foreach (var cell in cells.Skip(1).Take(3)) cell.Text = "";
+        for (var i = 0; i < _rowReplays.Count; i++) SetRowReplay(i, "");
         ShowRankingMessage(RankingLoading);
 
         ApiClient.GetUserReport(mode, report =>
@@ -68,6 +82,7 @@ public sealed partial class TitleSceneController
                 cells[1].Translated = false;
                 cells[2].Text = UserInfo.ConvertTime(entry.best_time);
                 cells[3].Text = UserInfo.ConvertJump(entry.best_jump);
+                SetRowReplay(i, entry.replay ?? "");
             }
         }, (status, body) =>
         {

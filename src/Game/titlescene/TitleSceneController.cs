@@ -137,6 +137,7 @@ public sealed partial class TitleSceneController : BaseSceneController
         }
         if ((Config.Instance?.Mode ?? 0) != _shownMode) ShowMode();
         if (status == Status.SUB) ShowPadNameHint();
+        ReopenRankingWhenReady();
         ScrollBackground();
     }
 

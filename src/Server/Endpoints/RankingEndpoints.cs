@@ -1,4 +1,6 @@
 using System.Globalization;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Http.HttpResults;
 using RankingServer.Ranking;
 using RankingServer.Storage;
 
@@ -22,11 +24,11 @@ public static class RankingEndpoints
         app.MapGet("/ping", Ping);
     }
 
-    private delegate Task<IResult> ModeHandler(string? id, GameMode mode, HttpRequest request);
+    internal delegate Task<IResult> ModeHandler(string? id, GameMode mode, HttpRequest request);
 
     // Each path comes bare (original mode) and with "_corvane" or "_smash"; any other suffix is refused.
     // Id and mode are read from the route only, so a query parameter of the same name cannot stand in for them.
-    private static void MapPerMode(WebApplication app, string method, string path, ModeHandler handler)
+    internal static void MapPerMode(WebApplication app, string method, string path, ModeHandler handler)
     {
         foreach (var pattern in new[] { path, path + "_{mode}" })
         {
@@ -72,18 +74,31 @@ public static class RankingEndpoints
         if (InputRules.CheckId(id) is { } idError) return BadRequest(idError);
         var (form, formError) = await ReadForm(request);
         if (form is null) return formError!;
+        if (ReadRecord(form, out var record) is { } recordError) return recordError;
+        var (outcome, stored) = await rankings.SubmitAsync(id, mode, record);
+        if (outcome == SubmitOutcome.UnknownUser) return UnknownUser();
+        return Results.Ok(new RecordReply(stored!.Time, stored.Jump, stored.Height, outcome == SubmitOutcome.Improved));
+    }
+
+    /// <summary>The record fields of an upload form, each within its range.</summary>
+    internal static IResult? ReadRecord(IFormCollection form, out PlayerRecord record)
+    {
+        record = new PlayerRecord(0, 0, 0);
         if (InputRules.Integer("best_time", form["best_time"], Limits.MinTime, Limits.MaxTime, out var time) is { } timeError) return BadRequest(timeError);
         if (InputRules.Integer("best_jump", form["best_jump"], 0, Limits.MaxJump, out var jump) is { } jumpError) return BadRequest(jumpError);
         if (InputRules.Integer("best_height", form["best_height"], 0, Limits.MaxHeight, out var height) is { } heightError) return BadRequest(heightError);
-        var (outcome, stored) = await rankings.SubmitAsync(id, mode, new PlayerRecord(time, jump, height));
-        if (outcome == SubmitOutcome.UnknownUser) return UnknownUser();
-        return Results.Ok(new RecordReply(stored!.Time, stored.Jump, stored.Height, outcome == SubmitOutcome.Improved));
+        record = new PlayerRecord(time, jump, height);
+        return null;
     }
 
     private static async Task<IResult> BestRank(Rankings rankings, string id, GameMode mode, HttpRequest request)
     {
         if (InputRules.CheckId(id) is { } error) return BadRequest(error);
-        return await RankReplyAsync(() => rankings.BestRankAsync(id, mode), request);
+        var reply = await RankReplyAsync(() => rankings.BestRankAsync(id, mode), request);
+        if (reply is not Ok<RankReply> { Value: { } rank }) return reply;
+        // Whether the record that holds the place is one its replay verified.
+        var (ranked, replayId) = await rankings.Store.RankedReplayAsync(id, mode);
+        return Results.Ok(rank with { Verified = ranked && replayId != null });
     }
 
     private static async Task<IResult> CurrentRank(Rankings rankings, string id, GameMode mode, HttpRequest request)
@@ -110,7 +125,7 @@ public static class RankingEndpoints
     private static async Task<IResult> Report(Rankings rankings, GameMode mode)
     {
         var top = await rankings.ReportAsync(mode);
-        return Results.Ok(new ReportReply(top.Select(e => new ReportItem(e.Name, e.BestTime, e.BestJump)).ToList()));
+        return Results.Ok(new ReportReply(top.Select(e => new ReportItem(e.Name, e.BestTime, e.BestJump, e.ReplayId != null, e.ReplayId ?? "")).ToList()));
     }
 
     private static IResult Ping(HttpRequest request)
@@ -120,11 +135,12 @@ public static class RankingEndpoints
         return Results.Text(message ?? "");
     }
 
-    private static async Task<(IFormCollection? Form, IResult? Error)> ReadForm(HttpRequest request)
+    internal static async Task<(IFormCollection? Form, IResult? Error)> ReadForm(HttpRequest request, FormOptions? options = null)
     {
         if (!request.HasFormContentType) return (null, BadRequest("The parameters must come as a form body."));
         try
         {
+            if (options != null) request.HttpContext.Features.Set<IFormFeature>(new FormFeature(request, options));
             return (await request.ReadFormAsync(), null);
         }
         catch (BadHttpRequestException ex)
@@ -138,7 +154,7 @@ public static class RankingEndpoints
         }
     }
 
-    private static IResult BadRequest(string message) => Results.Text(message, statusCode: StatusCodes.Status400BadRequest);
+    internal static IResult BadRequest(string message) => Results.Text(message, statusCode: StatusCodes.Status400BadRequest);
 
-    private static IResult UnknownUser() => Results.Text("Unknown user.", statusCode: StatusCodes.Status404NotFound);
+    internal static IResult UnknownUser() => Results.Text("Unknown user.", statusCode: StatusCodes.Status404NotFound);
 }

@@ -14,7 +14,7 @@ public static partial class RankBoardSetup
             throw new ServerSetupException("Setting Ranking:RedisKeyPrefix must be 1 to 64 letters, digits, '.', '_' or '-'.");
         try
         {
-            return await RedisRankBoard.ConnectAsync(redisConnectionString, settings.RedisKeyPrefix);
+            return await RedisRankBoard.ConnectAsync(redisConnectionString, settings.RedisKeyPrefix, verifiedOnly: !settings.RankUnverifiedRecords);
         }
         catch (ArgumentException ex)
         {

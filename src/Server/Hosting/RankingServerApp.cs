@@ -7,6 +7,7 @@ using RankingServer.Auth;
 using RankingServer.Endpoints;
 using RankingServer.Ranking;
 using RankingServer.Storage;
+using RankingServer.Verification;
 
 namespace RankingServer.Hosting;
 
@@ -63,6 +64,8 @@ public static class RankingServerApp
 
         var keeper = new BoardKeeper();
         builder.Services.AddHostedService(_ => keeper);
+        var verification = new VerificationService(settings.Verification);
+        builder.Services.AddHostedService(_ => verification);
         configure?.Invoke(builder);
         var connector = Connector(builder.Configuration.GetConnectionString("Ranking"), settings);
         var board = await RankBoardSetup.CreateAsync(builder.Configuration.GetConnectionString("Redis"), settings);
@@ -71,8 +74,9 @@ public static class RankingServerApp
         Rankings rankings;
         try
         {
-            rankings = new Rankings(await RankingStore.OpenAsync(connector), board, log);
+            rankings = new Rankings(await RankingStore.OpenAsync(connector, settings.RankUnverifiedRecords), board, log);
             await keeper.SyncFirstAsync(rankings, log);
+            verification.Attach(rankings, await VerificationQueue.OpenAsync(connector, TimeProvider.System), GameProgram.Resolve(settings.Verification), log);
         }
         catch (DbException ex)
         {
@@ -87,6 +91,7 @@ public static class RankingServerApp
             connector.DisposeAsync().AsTask().GetAwaiter().GetResult();
         });
         log.LogInformation("Storage: {Storage}; rank board {Board}; {Counts}", connector.Description, board.Description, await RankBoardSetup.CountsAsync(board));
+        LogVerification(log, settings, verification);
 
         app.UseMiddleware<RequestLog>();
         var metrics = new ServerMetrics();
@@ -97,10 +102,21 @@ public static class RankingServerApp
         app.UseMiddleware<BasicAuthorization>(access);
         ServeDownloads(app, Path.Combine(builder.Environment.ContentRootPath, settings.DownloadFolder), log);
         RankingEndpoints.Map(app, rankings);
+        ReplayEndpoints.Map(app, rankings, verification, settings.Verification, log);
         RankingPage.Map(app, rankings);
         new HealthProbe(rankings, board is RedisRankBoard).Map(app);
-        metrics.Map(app, board);
+        metrics.Map(app, board, verification);
         return app;
+    }
+
+    private static void LogVerification(ILogger log, ServerSettings settings, VerificationService verification)
+    {
+        var v = settings.Verification;
+        log.LogInformation("Replays: verified by {Workers} worker(s) running {Game} (limits {Time} s, {Memory} MB, {Size} bytes); {Ranked} ranked",
+            v.Workers, verification.GamePath, v.TimeLimitSeconds, v.MemoryLimitMegabytes, v.MaxReplayBytes,
+            settings.RankUnverifiedRecords ? "all records" : "verified records only");
+        if (v.Workers > 0 && !File.Exists(verification.GamePath))
+            log.LogWarning("The game's program {Game} does not exist; replays wait in the queue until Ranking:Verification:GamePath names it.", verification.GamePath);
     }
 
     private static BasicCredentials Credentials(ApiCredentialSettings api)

@@ -1,12 +1,14 @@
+using System.Data.Common;
 using System.Net;
 using Prometheus;
 using RankingServer.Ranking;
+using RankingServer.Verification;
 
 namespace RankingServer.Hosting;
 
 /// <summary>
-/// <c>/metrics</c> in Prometheus text format: request counts and durations by route template and status, and the
-/// rank board's figures. Answered only to a client on this machine that did not come through a proxy (404 to
+/// <c>/metrics</c> in Prometheus text format: request counts and durations by route template and status, the
+/// rank board's figures and the replay verification's. Answered only to a client on this machine that did not come through a proxy (404 to
 /// anyone else): the API credentials ship inside the game, so they would not keep the figures private.
 /// </summary>
 public sealed class ServerMetrics
@@ -22,15 +24,28 @@ public sealed class ServerMetrics
         app.UseHttpMetrics(o => o.SetMetricFactory(factory));
     }
 
-    public void Map(WebApplication app, IRankBoard board)
+    public void Map(WebApplication app, IRankBoard board, VerificationService verification)
     {
         var factory = Metrics.WithCustomRegistry(_registry);
         var players = factory.CreateGauge("ranking_players", "Players on the rank board.");
         var ranked = factory.CreateGauge("ranking_ranked_players", "Players with a record in the mode, on the rank board.", "mode");
         var builds = factory.CreateCounter("ranking_board_builds_total", "Times this process built the rank board from the database.");
         var failures = factory.CreateCounter("ranking_board_failures_total", "Calls to the rank board's Redis that failed in this process.");
+        var queued = factory.CreateGauge("ranking_verification_queue", "Replays waiting for verification or being verified, by every process on the database.");
+        var verified = factory.CreateCounter("ranking_replays_verified_total", "Replays this process verified.");
+        var refused = factory.CreateCounter("ranking_replays_refused_total", "Replays this process refused after running them.");
         _registry.AddBeforeCollectCallback(async _ =>
         {
+            verified.IncTo(verification.VerifiedCount);
+            refused.IncTo(verification.RefusedCount);
+            try
+            {
+                queued.Set(await verification.Queue.CountAsync());
+            }
+            catch (DbException)
+            {
+                // The last figure stays; the health check tells that the database is away.
+            }
             var statistics = board.Statistics;
             builds.IncTo(statistics.Builds);
             failures.IncTo(statistics.Failures);

@@ -2,7 +2,7 @@ using RankingServer.Storage;
 
 namespace RankingServer.Ranking;
 
-public enum SubmitOutcome { UnknownUser, Improved, Kept }
+public enum SubmitOutcome { UnknownUser, Improved, Kept, OtherPlayersReplay }
 
 /// <summary>
 /// The ranking rules over the store: records only ever get better, and ranks come from the rank board. The database
@@ -40,7 +40,10 @@ public sealed class Rankings
         return true;
     }
 
-    /// <summary>The stored record after the submission (the submitted one when it was better), or none for an unknown player.</summary>
+    /// <summary>
+    /// A record no replay verified: the stored record after the submission (the submitted one when it was better), or
+    /// none for an unknown player. It is ranked only when the operator ranks unverified records.
+    /// </summary>
     public async Task<(SubmitOutcome Outcome, PlayerRecord? Stored)> SubmitAsync(string id, GameMode mode, PlayerRecord record)
     {
         await _writer.WaitAsync();
@@ -51,8 +54,30 @@ public sealed class Rankings
             if (stored != null && !record.Beats(stored)) return (SubmitOutcome.Kept, stored);
             if (!await _store.SaveRecordAsync(id, mode, record))
                 return (SubmitOutcome.Kept, (await _store.FindRecordAsync(id, mode)).Record);
-            await FollowAsync(() => _board.SetBestAsync(id, mode, record.Time));
+            if (_store.RanksUnverified) await FollowAsync(() => _board.SetBestAsync(id, mode, record.Time));
             return (SubmitOutcome.Improved, record);
+        }
+        finally
+        {
+            _writer.Release();
+        }
+    }
+
+    /// <summary>
+    /// A record its replay reproduced: kept as the player's verified record and as their record, each only when it
+    /// is better. The outcome and stored record are the verified ones. A replay another player verified first is theirs.
+    /// </summary>
+    public async Task<(SubmitOutcome Outcome, PlayerRecord? Stored)> SubmitVerifiedAsync(string id, GameMode mode, PlayerRecord record, string replayId, byte[] replay)
+    {
+        await _writer.WaitAsync();
+        try
+        {
+            if (!(await _store.FindRecordAsync(id, mode)).Exists) return (SubmitOutcome.UnknownUser, null);
+            if (!await _store.ClaimReplayAsync(replayId, id)) return (SubmitOutcome.OtherPlayersReplay, null);
+            var verifiedBetter = await _store.SaveVerifiedRecordAsync(id, mode, record, replayId, replay);
+            var better = await _store.SaveRecordAsync(id, mode, record);
+            if (_store.RanksUnverified ? better : verifiedBetter) await FollowAsync(() => _board.SetBestAsync(id, mode, record.Time));
+            return verifiedBetter ? (SubmitOutcome.Improved, record) : (SubmitOutcome.Kept, await _store.FindVerifiedRecordAsync(id, mode));
         }
         finally
         {

@@ -42,12 +42,13 @@ public sealed class RedisRankBoard : IRankBoard
     private readonly Dictionary<GameMode, RedisKey> _timesKeys;
     private long _builds, _failures;
 
-    private RedisRankBoard(ConnectionMultiplexer redis, string keyPrefix)
+    private RedisRankBoard(ConnectionMultiplexer redis, string keyPrefix, bool verifiedOnly)
     {
         _redis = redis;
         _db = redis.GetDatabase();
         // One hash tag for every key, so that the scripts' keys share a slot on a cluster too.
-        var prefix = "{" + keyPrefix + "}:";
+        // A board of verified records only has keys of its own, so that turning the operator's setting rebuilds it.
+        var prefix = "{" + keyPrefix + "}:" + (verifiedOnly ? "verified:" : "");
         _generationKey = prefix + "generation";
         _leaseKey = prefix + "build-lease";
         _playersKey = prefix + "players";
@@ -59,7 +60,7 @@ public sealed class RedisRankBoard : IRankBoard
 
     /// <summary>Starts even while Redis is down (ranks then get 503 until it is back).</summary>
     /// <exception cref="ArgumentException">The connection string cannot be used.</exception>
-    public static async Task<RedisRankBoard> ConnectAsync(string connectionString, string keyPrefix)
+    public static async Task<RedisRankBoard> ConnectAsync(string connectionString, string keyPrefix, bool verifiedOnly)
     {
         // Short waits unless the connection string sets its own: a request must never hang on an unreachable Redis.
         var options = ConfigurationOptions.Parse("connectTimeout=2000,syncTimeout=2000,asyncTimeout=2000," + connectionString);
@@ -67,7 +68,7 @@ public sealed class RedisRankBoard : IRankBoard
         options.AbortOnConnectFail = false;
         options.BacklogPolicy = BacklogPolicy.FailFast;
         options.ReconnectRetryPolicy = new LinearRetry(500);
-        return new RedisRankBoard(await ConnectionMultiplexer.ConnectAsync(options), keyPrefix);
+        return new RedisRankBoard(await ConnectionMultiplexer.ConnectAsync(options), keyPrefix, verifiedOnly);
     }
 
     public async Task SyncAsync(BoardSource source, CancellationToken ct = default)

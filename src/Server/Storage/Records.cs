@@ -11,7 +11,8 @@ public sealed record PlayerRecord(int Time, int Jump, int Height)
 
 public sealed record Player(string Id, string Name, string ClientOs, IReadOnlyDictionary<GameMode, PlayerRecord> Records);
 
-public sealed record ReportEntry(string Name, int BestTime, int BestJump, int BestHeight);
+/// <param name="ReplayId">The replay that verified the record; none for a record no replay verified.</param>
+public sealed record ReportEntry(string Name, int BestTime, int BestJump, int BestHeight, string? ReplayId);
 
 /// <summary>A player's record of one mode with their id and name.</summary>
 public sealed record NamedRecord(string Id, string Name, PlayerRecord Record);

@@ -1,0 +1,38 @@
+using Engine;
+using Game.Replays;
+
+namespace Game.Tests;
+
+/// <summary>The replay a clear's upload carries: the saved last cleared run, only when it is the run being uploaded.</summary>
+public sealed class ClearedRunReplayTests(ReplayRun run) : IClassFixture<ReplayRun>
+{
+    // (what the upload differs in from the saved run, whether the saved replay goes with it)
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("mode", false)]
+    [InlineData("time", false)]
+    [InlineData("jumps", false)]
+    [InlineData("height", false)]
+    [InlineData("the saved run did not clear", false)]
+    [InlineData("no saved run", false)]
+    public void The_saved_cleared_run_goes_with_the_upload_only_when_it_is_that_run(string difference, bool carried)
+    {
+        var storage = new PersistentStorage(Directory.CreateTempSubdirectory("ea-cleared-replay").FullName);
+        var log = new Log(null);
+        var segment = run.Replay.Segments[0];
+        var cleared = run.Replay with { Segments = [segment with { Outcome = segment.Outcome with { Cleared = difference != "the saved run did not clear" } }] };
+        var saved = new SavedReplays(storage, log);
+        if (difference != "no saved run") saved.KeepCleared(cleared);
+        var o = cleared.Outcome;
+
+        var found = ClearedRunReplay.Find(storage, log,
+            cleared.Mode + (difference == "mode" ? 1 : 0),
+            (int)o.TimeHundredths + (difference == "time" ? 1 : 0),
+            o.Jumps + (difference == "jumps" ? 1 : 0),
+            o.Height + (difference == "height" ? 1 : 0));
+
+        if (carried) Assert.Equal(File.ReadAllBytes(saved.LastClearedPath), found);
+        else Assert.Null(found);
+        Directory.Delete(storage.DataPath, recursive: true);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text.Json;
+using RankingServer.Hosting;
+using RankingServer.Verification;
+
+namespace ServerBench;
+
+/// <summary>
+/// Replay verification throughput: replays uploaded to a server process with its verification workers, timed from
+/// the first upload until every one has its outcome. Each replay is uploaded by a player of its own, again and again
+/// (a replay belongs to the first player it verified for), so that every upload costs one full re-simulation.
+/// </summary>
+public static class VerificationBench
+{
+    private static readonly TimeSpan GiveUp = TimeSpan.FromMinutes(30);
+
+    public static async Task<int> RunAsync(BenchOptions o, HttpClient client, Dictionary<string, string> environment, string data)
+    {
+        var workers = o.Workers > 0 ? o.Workers : Math.Max(1, Environment.ProcessorCount / 2);
+        var uploads = o.Uploads > 0 ? o.Uploads : 6 * workers;
+        var files = ReplayFiles(o, data);
+        if (files.Count == 0)
+        {
+            Console.Error.WriteLine("No replays (*.earp) to verify.");
+            return 1;
+        }
+        var settings = new VerificationSettings { AcceptUnfinishedRuns = true };
+        var gamePath = GameProgram.Resolve(settings);
+        Console.WriteLine($"verification benchmark: {files.Count} replays, {uploads} uploads, {workers} workers, {Environment.ProcessorCount} cores; game {gamePath}");
+
+        // What each replay reproduces is what its player claims; one verification alone gives the time of one.
+        var replays = new List<(string Name, byte[] Bytes, ReproducedRun Run)>();
+        foreach (var file in files)
+        {
+            var bytes = await File.ReadAllBytesAsync(file);
+            var clock = Stopwatch.StartNew();
+            var verdict = await new VerifierProcess(settings, gamePath).VerifyAsync(bytes, CancellationToken.None);
+            if (verdict.Reproduced is not { } run)
+            {
+                Console.Error.WriteLine($"{Path.GetFileName(file)} does not verify: {verdict.Reason}");
+                return 1;
+            }
+            Console.WriteLine($"{Path.GetFileName(file)}: {bytes.Length} bytes, {run.Time / 100.0:0.0} s of play, {run.Jump} jumps; verified alone in {clock.Elapsed.TotalSeconds:0.00} s");
+            replays.Add((Path.GetFileName(file), bytes, run));
+        }
+
+        environment["Ranking__Verification__Workers"] = workers.ToString();
+        environment["Ranking__Verification__AcceptUnfinishedRuns"] = "true";
+        environment["Ranking__Verification__UploadWaitSeconds"] = "0";
+        environment["Ranking__Verification__GamePath"] = gamePath;
+        var (server, _) = await ServerProcess.StartAsync(environment, client, ServerProcess.FreePort());
+        try
+        {
+            for (var i = 0; i < replays.Count; i++) await Expect(client.PostAsync(new Uri(server.Address, $"/user/bench-{i}"), null), HttpStatusCode.OK);
+            var clock = Stopwatch.StartNew();
+            var tickets = new List<string>();
+            double playSeconds = 0;
+            for (var u = 0; u < uploads; u++)
+            {
+                var (_, bytes, run) = replays[u % replays.Count];
+                var mode = run.Mode switch { 0 => "_corvane", 1 => "_smash", _ => "" };
+                var form = new MultipartFormDataContent
+                {
+                    { new StringContent(run.Time.ToString()), "best_time" },
+                    { new StringContent(run.Jump.ToString()), "best_jump" },
+                    { new StringContent(run.Height.ToString()), "best_height" },
+                    { new ByteArrayContent(bytes), "replay", "run.earp" },
+                };
+                using var reply = await client.PostAsync(new Uri(server.Address, $"/user/bench-{u % replays.Count}/replay_record{mode}"), form);
+                using var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+                tickets.Add(json.RootElement.GetProperty("ticket").GetString()!);
+                playSeconds += run.Time / 100.0;
+            }
+            var (verified, refused) = await WaitForOutcomesAsync(client, server.Address, tickets);
+            var seconds = clock.Elapsed.TotalSeconds;
+            Console.WriteLine($"{verified} verified, {refused} refused in {seconds:0.0} s: {60 * (verified + refused) / seconds:0.0} replays verified per minute " +
+                $"({playSeconds / seconds:0} s of play per second with {workers} workers)");
+            return refused == 0 ? 0 : 1;
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+
+    private static async Task<(int Verified, int Refused)> WaitForOutcomesAsync(HttpClient client, Uri server, List<string> tickets)
+    {
+        var open = new HashSet<string>(tickets);
+        var (verified, refused) = (0, 0);
+        var giveUp = Stopwatch.StartNew();
+        while (open.Count > 0 && giveUp.Elapsed < GiveUp)
+        {
+            foreach (var ticket in open.ToList())
+            {
+                using var reply = await client.GetAsync(new Uri(server, "/verification/" + ticket));
+                if (reply.StatusCode == HttpStatusCode.Accepted) continue;
+                open.Remove(ticket);
+                if (reply.StatusCode == HttpStatusCode.OK) verified++;
+                else
+                {
+                    refused++;
+                    Console.Error.WriteLine($"refused: {await reply.Content.ReadAsStringAsync()}");
+                }
+            }
+            await Task.Delay(100);
+        }
+        if (open.Count > 0) throw new TimeoutException($"{open.Count} replays were still waiting after {GiveUp.TotalMinutes} minutes.");
+        return (verified, refused);
+    }
+
+    private static List<string> ReplayFiles(BenchOptions o, string data)
+    {
+        if (o.ReplayFolder != null) return Directory.EnumerateFiles(o.ReplayFolder, "*.earp").Order(StringComparer.Ordinal).ToList();
+        // The level check's climbs are steered outside the input and do not reproduce; this run is played through it.
+        var file = Path.Combine(data, "stage1-input.earp");
+        using (var run = new Game.Tests.ReplayRun()) File.WriteAllBytes(file, run.Bytes);
+        return [file];
+    }
+
+    private static async Task Expect(Task<HttpResponseMessage> request, HttpStatusCode status)
+    {
+        using var reply = await request;
+        if (reply.StatusCode != status) throw new InvalidOperationException($"{reply.RequestMessage?.RequestUri}: {(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}");
+    }
+}
