@@ -111,11 +111,21 @@ public static class VerificationBench
 
     private static List<string> ReplayFiles(BenchOptions o, string data)
     {
-        if (o.ReplayFolder != null) return Directory.EnumerateFiles(o.ReplayFolder, "*.earp").Order(StringComparer.Ordinal).ToList();
-        // The level check's climbs are steered outside the input and do not reproduce; this run is played through it.
-        var file = Path.Combine(data, "stage1-input.earp");
-        using (var run = new Game.Tests.ReplayRun()) File.WriteAllBytes(file, run.Bytes);
-        return [file];
+        var folder = o.ReplayFolder ?? RecordClimbs(Path.Combine(data, "climbs"));
+        return Directory.EnumerateFiles(folder, "*.earp").Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The level check's autopilot climbs the four stages and saves each climb's replay into the folder.</summary>
+    private static string RecordClimbs(string folder)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "LevelCheck.dll"), "--quiet", "--replays", folder }) start.ArgumentList.Add(argument);
+        start.Environment["EMILIA_DATA_DIR"] = Path.Combine(folder, "data");
+        using var levelCheck = Process.Start(start)!;
+        Console.Write(levelCheck.StandardOutput.ReadToEnd());
+        levelCheck.WaitForExit();
+        if (levelCheck.ExitCode != 0) throw new InvalidOperationException($"The level check failed (exit code {levelCheck.ExitCode}).");
+        return folder;
     }
 
     private static async Task Expect(Task<HttpResponseMessage> request, HttpStatusCode status)
