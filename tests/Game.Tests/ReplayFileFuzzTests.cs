@@ -5,7 +5,8 @@ using Game.Replays;
 namespace Game.Tests;
 
 /// <summary>The replay parser takes untrusted bytes: whatever they are, it answers a replay or a format error, quickly and within its limits.</summary>
-public sealed class ReplayFileFuzzTests(ReplayRun run) : IClassFixture<ReplayRun>
+[Collection(ReplayRunCollection.Name)]
+public sealed class ReplayFileFuzzTests(ReplayRun run)
 {
     [Fact]
     public void A_written_replay_reads_back_equal()

@@ -9,8 +9,9 @@ using LevelCheck;
 namespace Game.Tests;
 
 /// <summary>
-/// A run of stage 1 recorded once for the replay tests: the opening story event tapped through, a pause by key and a
-/// resume, and real drags of the pointer at uneven frame times, with the heroine's position after every fixed step.
+/// A run of stage 1 recorded once for the replay tests, through input only: the opening story event tapped through, a
+/// pause by key and a resume, the autopilot's climb with its drags (and a game over continued by a tap), and the warp
+/// into the boss fight; frames of uneven length, and the heroine's position after every fixed step.
 /// </summary>
 public sealed class ReplayRun : IDisposable
 {
@@ -29,14 +30,9 @@ public sealed class ReplayRun : IDisposable
             steps.Add(string.Create(CultureInfo.InvariantCulture, $"1 {steps.Count + 1} {at.X:R} {at.Y:R}"));
         };
         var c = _run.Controller;
-        for (var i = 0; i < 400 && c.eventController is not { IsEventMode: true }; i++) Frames(1);
-        StoryEventSeen = c.eventController is { IsEventMode: true };
-        // Taps on the message box until the opening event is over.
-        for (var i = 0; i < 200 && c.eventController is { IsEventMode: true }; i++)
-        {
-            _run.Pointer.Hold(_run.Window(new Vector2(0f, -100f)), 2).Release(6);
-            Frames(8);
-        }
+        for (var i = 0; i < 400 && !InStory; i++) Frames(1);
+        StoryEventSeen = InStory;
+        TapThroughStory();
         Frames(30);
         var keys = (ScriptedKeyboardInput)_run.Runtime.Backend.Keyboard;
         keys.Tap(Key.Escape);
@@ -44,14 +40,35 @@ public sealed class ReplayRun : IDisposable
         PauseSeen = c.isPause;
         keys.Tap(Key.Escape);
         Frames(30);
-        foreach (var drag in new[] { new Vector2(-6f, -30f), new Vector2(10f, -34f), new Vector2(-2f, -38f), new Vector2(14f, -26f) })
+        Climb = new Autopilot(_run).Climb();
+        GameOvers = c.GameoverCount;
+        // Through the warp into the boss arena, its story tapped through, until the fight is on.
+        for (var i = 0; i < 600 && !c.prevBossMode; i++)
         {
-            Drag(drag);
-            Frames(150);
+            if (InStory) TapThroughStory();
+            Frames(1);
         }
+        BossFightSeen = c.prevBossMode;
+        Frames(120);
         Steps = steps;
         Replay = _recorder!.Current()!;
     }
+
+    private bool InStory => _run.Controller.eventController is { IsEventMode: true };
+
+    /// <summary>Taps on the message box until the story event is over.</summary>
+    private void TapThroughStory()
+    {
+        for (var i = 0; i < 300 && InStory; i++)
+        {
+            _run.Pointer.Hold(_run.Window(new Vector2(0f, -100f)), 2).Release(6);
+            Frames(8);
+        }
+    }
+
+    public ClimbResult Climb { get; }
+    public int GameOvers { get; }
+    public bool BossFightSeen { get; }
 
     public Replay Replay { get; }
     public IReadOnlyList<string> Steps { get; }
@@ -63,15 +80,6 @@ public sealed class ReplayRun : IDisposable
     private void Frames(int count)
     {
         for (var i = 0; i < count; i++) _run.Runtime.RunFrame(FrameTimes[_frame++ % FrameTimes.Length]);
-    }
-
-    /// <summary>Presses below the heroine and pulls by <paramref name="pull"/> canvas units over a few frames, holds, releases.</summary>
-    private void Drag(Vector2 pull)
-    {
-        var from = new Vector2(0f, -60f);
-        for (var i = 0; i <= 6; i++) _run.Pointer.Hold(_run.Window(from + pull * (i / 6f)));
-        _run.Pointer.Hold(_run.Window(from + pull), frames: 14).Release();
-        Frames(22);
     }
 
     /// <summary>Runs the game binary in a process of its own and returns its exit code and output lines.</summary>
@@ -93,4 +101,11 @@ public sealed class ReplayRun : IDisposable
         _recorder?.Dispose();
         _run.Dispose();
     }
+}
+
+/// <summary>The replay tests share one recorded run (recording it takes a while).</summary>
+[CollectionDefinition(Name)]
+public sealed class ReplayRunCollection : ICollectionFixture<ReplayRun>
+{
+    public const string Name = "Replay run";
 }

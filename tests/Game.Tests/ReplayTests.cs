@@ -5,14 +5,18 @@ using Game.Replays;
 namespace Game.Tests;
 
 /// <summary>A recorded run re-simulated in a process of its own and by the verifier; altered replays are refused with their reason.</summary>
-public sealed class ReplayTests(ReplayRun run) : IClassFixture<ReplayRun>
+[Collection(ReplayRunCollection.Name)]
+public sealed class ReplayTests(ReplayRun run)
 {
     [Fact]
-    public void The_recorded_run_has_the_story_event_the_pause_and_launches_in_it()
+    public void The_recorded_run_has_the_story_event_the_pause_a_game_over_and_the_boss_fight_in_it()
     {
         Assert.True(run.StoryEventSeen);
         Assert.True(run.PauseSeen);
-        Assert.True(run.Replay.Outcome.Jumps >= 4, $"jumps {run.Replay.Outcome.Jumps}");
+        Assert.True(run.Climb.Reached, run.Climb.Failure);
+        Assert.True(run.GameOvers >= 1, $"game overs {run.GameOvers}");
+        Assert.True(run.BossFightSeen);
+        Assert.Equal(run.Climb.Launches.Count, run.Replay.Outcome.Jumps);
         Assert.Equal(run.Steps.Count, run.Replay.Outcome.Steps);
         Assert.NotEmpty(run.Replay.Segments[0].Track);
     }
@@ -50,6 +54,7 @@ public sealed class ReplayTests(ReplayRun run) : IClassFixture<ReplayRun>
     {
         { "one launch force changed", r => WithFrames(r, f => PullHarder(f)), ReplayRefusal.NotReproduced },
         { "one step removed", r => WithFrames(r, f => f.Where((_, i) => i != StepFrame(f)).ToArray()), ReplayRefusal.NotReproduced },
+        { "a frame made longer by one step", r => WithFrames(r, f => f.Select((x, i) => i == StepFrame(f) ? x with { Delta = x.Delta + 0.02f } : x).ToArray()), ReplayRefusal.NotReproduced },
         { "another content hash", r => r with { ContentHash = new string('0', 64) }, ReplayRefusal.OtherContent },
         { "another game version", r => r with { GameVersion = "0.9.0" }, ReplayRefusal.OtherGameVersion },
         { "a claim of a shorter time", r => WithOutcome(r, o => o with { TimeHundredths = o.TimeHundredths / 2 }), ReplayRefusal.NotReproduced },
@@ -68,14 +73,6 @@ public sealed class ReplayTests(ReplayRun run) : IClassFixture<ReplayRun>
         Assert.Equal(1, verdict.ExitCode);
     }
 
-    [Fact]
-    public void The_unaltered_replay_verifies_in_process_with_the_claims_reproduced()
-    {
-        var verdict = ReplayVerifier.ForThisBuild().Verify(run.Bytes);
-        Assert.True(verdict.Verified, verdict.Reason);
-        Assert.Equal(run.Replay.Outcome, verdict.Reproduced);
-    }
-
     private static Replay WithFrames(Replay r, Func<InputFrame[], InputFrame[]> change)
     {
         var s = r.Segments[0];
@@ -85,16 +82,21 @@ public sealed class ReplayTests(ReplayRun run) : IClassFixture<ReplayRun>
     private static Replay WithOutcome(Replay r, Func<ReplayOutcome, ReplayOutcome> change) =>
         r with { Segments = [r.Segments[0] with { Outcome = change(r.Segments[0].Outcome) }] };
 
-    /// <summary>The last held frame of the last drag pulls a quarter further (the force of that launch changes).</summary>
+    /// <summary>The first launch's drag (the first press whose pointer moves) pulls a quarter further: its force changes.</summary>
     private static InputFrame[] PullHarder(InputFrame[] frames)
     {
-        var last = Array.FindLastIndex(frames, f => f.PointerHeld);
-        var start = Array.FindLastIndex(frames, last, f => !f.PointerHeld) + 1;
-        var from = frames[start].PointerCanvas;
-        for (var i = start + 1; i <= last; i++) frames[i] = frames[i] with { PointerCanvas = from + (frames[i].PointerCanvas - from) * 1.25f };
-        return frames;
+        for (var start = 0; start < frames.Length; start++)
+        {
+            if (!frames[start].PointerHeld || (start > 0 && frames[start - 1].PointerHeld)) continue;
+            var end = Array.FindIndex(frames, start, f => !f.PointerHeld);
+            var from = frames[start].PointerCanvas;
+            if (frames[start..end].All(f => f.PointerCanvas == from)) continue;
+            for (var i = start; i < end; i++) frames[i] = frames[i] with { PointerCanvas = from + (frames[i].PointerCanvas - from) * 1.25f };
+            return frames;
+        }
+        throw new InvalidOperationException("The run has no drag.");
     }
 
-    /// <summary>A frame that ran a fixed step, half-way through the run.</summary>
-    private static int StepFrame(InputFrame[] frames) => Array.FindIndex(frames, frames.Length / 2, f => f.Delta >= 0.02f);
+    /// <summary>A frame that ran a fixed step, a third into the run.</summary>
+    private static int StepFrame(InputFrame[] frames) => Array.FindIndex(frames, frames.Length / 3, f => f.Delta >= 0.02f);
 }

@@ -42,13 +42,17 @@ public sealed class Autopilot
             if (!WaitForRest()) break;
             var from = Flat(_run.Player.GetPosition());
             _visits[Cell(from)] = _visits.GetValueOrDefault(Cell(from)) + 1;
-            var plan = Choose(from, goal);
+            if (Choose(from, goal) is not { } plan)
+            {
+                _run.Frames(1);
+                continue;
+            }
             Drag(plan.Force);
             launches.Add(new Launch(launches.Count + 1, from, plan.Force, plan.End, c.elapsedTime));
             if (plan.Progress || _reached || !WaitForApex()) continue;
             // Nothing higher in one launch: the second launch from the top of the highest flight.
             var top = Flat(_run.Player.GetPosition());
-            var second = Choose(top, goal);
+            if (Choose(top, goal) is not { } second) continue;
             Drag(second.Force);
             launches.Add(new Launch(launches.Count + 1, top, second.Force, second.End, c.elapsedTime));
         }
@@ -66,7 +70,8 @@ public sealed class Autopilot
         var stage = _run.Stage;
         var warp = _run.Runtime.Find($"Stage{stage}/Events/Boss{stage}WarpIn") ?? throw new InvalidOperationException($"Stage {stage} has no Boss{stage}WarpIn.");
         var area = warp.GetComponent<WarpArea>()!;
-        area.action = new UIEvent();
+        // Listened to, not rewired: the climb is a run of the game as it is, so its replay reproduces it.
+        area.action ??= new UIEvent();
         area.action.AddListener(_ => _reached = true);
         foreach (var other in _run.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()))
         {
@@ -91,9 +96,12 @@ public sealed class Autopilot
             if (c.GameoverCount > _gameOvers)
             {
                 _gameOvers = c.GameoverCount;
-                // The window slides in first.
+                // The window slides in first; then its continue button is tapped.
                 _run.Frames(40);
-                c._evClickAd();
+                var button = _run.Runtime.Find("Canvas/MainSceneMenu/GameOverWindow", includeInactive: true)!
+                    .GetComponentsInChildren<UIRect>(includeInactive: true).First(r => r.GameObject.Name == "ContinueButton");
+                _run.Pointer.Hold(_run.Window(new Vector2(button.CanvasMatrix.M31, button.CanvasMatrix.M32))).Release();
+                _run.Frames(2);
             }
             var body = _run.Player.GetComponent<Rigidbody2D>()!;
             still = (body.Velocity - CarriedVelocity()).Length() < 0.05f && _run.Player.IsManipultable ? still + 1 : 0;
@@ -122,12 +130,12 @@ public sealed class Autopilot
     }
 
     /// <summary>The launch to make: the best landing, or, when no landing is higher, the highest flight (for a second launch at its top).</summary>
-    private (Vector2 Force, Vector2 End, bool Progress) Choose(Vector2 from, (Vector2 Centre, Vector2 Half) goal)
+    /// <remarks>Null when the press starts no aim (she may not launch where she is).</remarks>
+    private (Vector2 Force, Vector2 End, bool Progress)? Choose(Vector2 from, (Vector2 Centre, Vector2 Half) goal)
     {
-        var c = _run.Controller;
         var best = (Score: float.NegativeInfinity, Force: Vector2.Zero, End: from);
         var highest = (Top: float.NegativeInfinity, Force: Vector2.Zero, End: from);
-        c.isCalcMode = true;
+        if (!Press()) return null;
         foreach (var angle in Angles)
             foreach (var speed in Speeds)
             {
@@ -139,7 +147,6 @@ public sealed class Autopilot
                 var top = points.Max(p => p.Y) - 0.02f * speed;
                 if (top > highest.Top) highest = (top, force, points[^1]);
             }
-        c.isCalcMode = false;
         var progress = best.Score > 1f || _run.Player.jumpCounter > 0;
         return progress ? (best.Force, best.End, true) : (highest.Force, highest.End, false);
     }
@@ -157,16 +164,45 @@ public sealed class Autopilot
         return false;
     }
 
-    /// <summary>The game's own preview of a launch: where the preview body is after each step of the 2 s.</summary>
+    /// <summary>
+    /// The game's own preview of a launch, asked for as a player does: the held pointer moves to the drag of that force
+    /// and the frames run until the preview is complete. Planning frames are a millisecond long, so the fan of previews
+    /// costs the play clock little; being frames of input, a replay of the climb runs them alike.
+    /// </summary>
     private List<Vector2> Preview(Vector2 force)
     {
         var c = _run.Controller;
-        c.GenerateTrail(force);
-        while (!c.PreviewComplete) c.UpdateTrail();
-        var line = _run.Runtime.Find("/MainScene/Agent", includeInactive: true)!.GetComponentsInChildren<TrailController>().First(t => !t.isEx);
-        var points = line.TrailPoints.Select(Flat).ToList();
-        c.RemoveTrail();
-        return points;
+        AimAt(force);
+        for (var i = 0; i < 40 && !c.PreviewComplete; i++) _run.Frames(1, PlanningFrameTime);
+        var line = _run.Runtime.Find("/MainScene/Agent", includeInactive: true)!.GetComponentsInChildren<TrailController>().FirstOrDefault(t => !t.isEx)
+            ?? throw new InvalidOperationException($"No preview while aiming {c.isCalcMode} at {_run.Player.GetPosition()}.");
+        return line.TrailPoints.Select(Flat).ToList();
+    }
+
+    /// <summary>Frames while the world stands still for aiming.</summary>
+    private const float PlanningFrameTime = 0.001f;
+
+    /// <summary>Where the aim starts on the canvas: the drags of the fan end within the picture and on no widget.</summary>
+    private static readonly Vector2 AimStart = new(0f, 20f);
+
+    /// <summary>Presses at the aim's start; false (and let go) when that starts no aim.</summary>
+    private bool Press()
+    {
+        _run.Pointer.Hold(_run.Window(AimStart));
+        _run.Frames(1, PlanningFrameTime);
+        if (_run.Controller.isCalcMode) return true;
+        _run.Pointer.Release();
+        _run.Frames(1, PlanningFrameTime);
+        return false;
+    }
+
+    /// <summary>The held pointer moves to the drag's end for <paramref name="force"/> and the preview of it starts.</summary>
+    private void AimAt(Vector2 force)
+    {
+        // Launch force is −300 per unit of drag, a unit being 16 canvas units of the screen picture.
+        var delta = force / MainSceneController.DragForceScale * MainSceneController.PostCameraUnitsToCanvas;
+        _run.Pointer.Hold(_run.Window(AimStart + delta));
+        _run.Frames(1, PlanningFrameTime);
     }
 
     /// <summary>
@@ -186,14 +222,10 @@ public sealed class Autopilot
         return score;
     }
 
-    /// <summary>The drag that gives <paramref name="force"/>: pressed and held while the preview completes, then released.</summary>
+    /// <summary>The aim moves to <paramref name="force"/>, its preview completes, and the pointer lets go.</summary>
     private void Drag(Vector2 force)
     {
-        // Launch force is −300 per unit of drag, a unit being 16 canvas units of the screen picture.
-        var delta = -force / -MainSceneController.DragForceScale * MainSceneController.PostCameraUnitsToCanvas;
-        var start = new Vector2(0f, -40f) - delta / 2f;
-        _run.Pointer.Hold(_run.Window(start)).Hold(_run.Window(start + delta), frames: 12);
-        _run.Frames(13);
+        Preview(force);
         _run.Pointer.Release();
         _run.Frames(1);
     }

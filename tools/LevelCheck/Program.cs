@@ -29,11 +29,13 @@ for (var i = 0; i < args.Length; i++)
             Console.Error.WriteLine("Usage: LevelCheck [--stage 1..4 ...] [--monsters] [--quiet] [--replays DIR]");
             Console.Error.WriteLine("  climbs every stage (or the ones named) from its start to the warp into its boss arena;");
             Console.Error.WriteLine("  monsters are switched off unless --monsters is given (the stage pieces always stay); --quiet prints only the totals;");
-            Console.Error.WriteLine("  --replays DIR saves the replay of each climb as DIR/stage{N}.earp");
+            Console.Error.WriteLine("  --replays DIR saves the replay of each climb as DIR/stage{N}.earp (the monsters stay in play)");
             return 2;
     }
 }
 if (stages.Count == 0) stages.AddRange([1, 2, 3, 4]);
+// Switching the monsters off is no input a replay could carry.
+if (replays != null) monsters = true;
 
 var failed = 0;
 foreach (var stage in stages)

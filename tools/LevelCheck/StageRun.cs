@@ -49,7 +49,7 @@ public sealed class StageRun : IDisposable
     public MainSceneController Controller => MainSceneController.Instance!;
     public PlayerAgent Player => Controller.player!;
 
-    public void Frames(int count) => FrameLoop.RunHeadless(Runtime, count, Step);
+    public void Frames(int count, float frameTime = Step) => FrameLoop.RunHeadless(Runtime, count, frameTime);
 
     public Vector2 Window(Vector2 canvas) => Runtime.Display.CanvasToWindow(canvas);
 

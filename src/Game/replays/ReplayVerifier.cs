@@ -74,20 +74,23 @@ public sealed class ReplayVerifier(string contentFolder)
         if (!replay.Segments[0].Start.IsNewRun && !options.AllowCheckpointStart)
             return Refuse(ReplayRefusal.ChainBroken, $"the first segment starts at {replay.Segments[0].Start}, not at a new run");
 
+        // Each segment must reproduce its claims exactly, so the claimed links are the ones to check (before any simulation).
+        for (var i = 1; i < replay.Segments.Count; i++)
+            if (replay.Segments[i - 1].Outcome.LastCheckpoint is var ended && ended != replay.Segments[i].Start)
+                return Refuse(ReplayRefusal.ChainBroken, $"segment {i + 1} starts at {replay.Segments[i].Start}, segment {i} ended at {ended?.ToString() ?? "no checkpoint"}");
+
         ReplayOutcome? previous = null;
         for (var i = 0; i < replay.Segments.Count; i++)
         {
             var segment = replay.Segments[i];
-            if (previous is not null && previous.LastCheckpoint != segment.Start)
-                return Refuse(ReplayRefusal.ChainBroken, $"segment {i + 1} starts at {segment.Start}, segment {i} ended at {previous.LastCheckpoint?.ToString() ?? "no checkpoint"}");
-            var (reproduced, seeds, track) = Simulate(segment);
+            var (reproduced, seeds, track) = Simulate(segment, stopOnDivergence: true);
+            // The heroine's way, not only where it ended, must be the recorded one.
+            if (!track.SequenceEqual(segment.Track))
+                return Refuse(ReplayRefusal.NotReproduced, $"segment {i + 1}: the heroine's track leaves the recorded one at play-clock step {FirstDifference(track, segment.Track)}", reproduced);
             if (reproduced != segment.Outcome)
                 return Refuse(ReplayRefusal.NotReproduced, $"segment {i + 1} claims {Describe(segment.Outcome)} but gives {Describe(reproduced)}", reproduced);
             if (!seeds.SequenceEqual(segment.Seeds))
                 return Refuse(ReplayRefusal.NotReproduced, $"segment {i + 1} claims other seeds than the run draws", reproduced);
-            // The heroine's way, not only where it ended, must be the recorded one.
-            if (!track.SequenceEqual(segment.Track))
-                return Refuse(ReplayRefusal.NotReproduced, $"segment {i + 1}: the heroine's track leaves the recorded one at play-clock step {FirstDifference(track, segment.Track)}", reproduced);
             previous = reproduced;
         }
         return new ReplayVerdict(null, "reproduced", replay, previous);
@@ -105,8 +108,9 @@ public sealed class ReplayVerifier(string contentFolder)
     /// <summary>
     /// Plays one segment in a fresh headless engine; <paramref name="onStep"/> hears every fixed step's number and the
     /// heroine's position. With <paramref name="displayFrameTime"/> the frames are shown paced as a display of that rate would.
+    /// <paramref name="stopOnDivergence"/> ends the simulation once the heroine leaves the segment's recorded track.
     /// </summary>
-    public (ReplayOutcome Outcome, IReadOnlyList<ReplaySeed> Seeds, IReadOnlyList<GhostPoint> Track) Simulate(ReplaySegment segment, Action<long, Vector2>? onStep = null, float? displayFrameTime = null)
+    public (ReplayOutcome Outcome, IReadOnlyList<ReplaySeed> Seeds, IReadOnlyList<GhostPoint> Track) Simulate(ReplaySegment segment, Action<long, Vector2>? onStep = null, float? displayFrameTime = null, bool stopOnDivergence = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "ea-replay-verify", Guid.NewGuid().ToString("N"));
         try
@@ -130,7 +134,7 @@ public sealed class ReplayVerifier(string contentFolder)
             {
                 if (play.GameObject.Scene.Runtime != runtime || input != null) return;
                 input = new ReplayInput(runtime, segment.Input);
-                probe = new SegmentProbe(play) { StepObserved = onStep };
+                probe = new SegmentProbe(play) { StepObserved = onStep, Expected = stopOnDivergence ? segment.Track : null };
             }
             MainSceneController.PlayStarted += Started;
             try
@@ -140,7 +144,7 @@ public sealed class ReplayVerifier(string contentFolder)
                 for (var i = 0; i < MaxStartFrames && input is null; i++) runtime.RunFrame(StartFrameTime);
                 if (input is null || probe is null) throw new InvalidOperationException("The play scene did not start.");
                 if (displayFrameTime is { } shown) while (!input.IsFinished) input.RunFor(shown);
-                else while (input.RunFrame()) { }
+                else while (!probe.Diverged && input.RunFrame()) { }
                 var outcome = probe.Outcome();
                 var (seeds, track) = (probe.Seeds, probe.Track.ToArray());
                 probe.Dispose();

@@ -29,6 +29,11 @@ public sealed class SegmentProbe : IDisposable
     /// <summary>Called after every fixed step with the step's number (from 1) and the heroine's position.</summary>
     public Action<long, Vector2>? StepObserved { get; set; }
 
+    /// <summary>The track the stretch should follow; once a point differs, <see cref="Diverged"/> is set.</summary>
+    public IReadOnlyList<GhostPoint>? Expected { get; init; }
+
+    public bool Diverged { get; private set; }
+
     public bool Cleared { get; private set; }
     public IReadOnlyList<GhostPoint> Track => _track;
     /// <summary>The seeds the run has drawn so far (also those of actors set up before play started).</summary>
@@ -47,7 +52,12 @@ public sealed class SegmentProbe : IDisposable
         if (_play.player is not { } player) return;
         var at = player.Transform.Position;
         var clock = _play.playClockSteps;
-        if (clock % ReplayRecorder.TrackEverySteps == 0 && (_track.Count == 0 || _track[^1].ClockStep != clock)) _track.Add(new GhostPoint(clock, at.X, at.Y));
+        if (clock % ReplayRecorder.TrackEverySteps == 0 && (_track.Count == 0 || _track[^1].ClockStep != clock))
+        {
+            var point = new GhostPoint(clock, at.X, at.Y);
+            if (Expected is { } expected && (_track.Count >= expected.Count || expected[_track.Count] != point)) Diverged = true;
+            _track.Add(point);
+        }
         StepObserved?.Invoke(_steps, new Vector2(at.X, at.Y));
     }
 
