@@ -22,7 +22,7 @@ public sealed class ApiClientReplayTests(ReplayRun run)
         T? result = null;
         string? failure = null;
         call(r => result = r, (status, body) => failure = $"{status} {body}");
-        online.RunUntil(() => result != null || failure != null, "the reply");
+        online.RunUntil(() => result != null || failure != null, "the reply", maxFrames: 200_000);
         Assert.True(failure is null, failure);
         return result!;
     }
@@ -44,9 +44,12 @@ public sealed class ApiClientReplayTests(ReplayRun run)
 
         var outcome = Await<RecordVerification>(online, (ok, fail) =>
             ApiClient.UpdateUserRecordWithReplay((int)o.TimeHundredths, o.Jumps, o.Height, run.Replay.Mode, run.Bytes, ok, fail));
-        // The client's own polls count frames of this fast harness; once they run out it asks by the ticket.
-        for (var i = 0; i < 100 && outcome.IsPending; i++)
+        // The client's own polls wait in the frames of this fast harness and run out early; then the test asks by the ticket.
+        for (var i = 0; i < 1200 && outcome.IsPending; i++)
+        {
+            Thread.Sleep(100);
             outcome = Await<RecordVerification>(online, (ok, fail) => ApiClient.GetRecordVerification(outcome.ticket, ok, fail));
+        }
         var report = Await<UserReportList>(online, (ok, fail) => ApiClient.GetUserReport(run.Replay.Mode, ok, fail));
         var best = Await<UserRank>(online, (ok, fail) => ApiClient.GetUserBestRank(run.Replay.Mode, ok, fail));
         var replay = Await<byte[]>(online, (ok, fail) => ApiClient.GetReplay(report.users[0].replay, ok, fail));

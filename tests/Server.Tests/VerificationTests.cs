@@ -8,14 +8,14 @@ namespace Server.Tests;
 /// <summary>
 /// Records uploaded with their replay, verified by the server's workers running the game's own program: the level
 /// check's autopilot climbs stand; altered replays and records their replay does not reproduce are refused with
-/// their reason and leave nothing behind. Stage 1's climb, a new run, serves where one run is enough.
+/// their reason and leave nothing behind. Stage 3's climb, the quickest to verify, serves where one run is enough.
 /// </summary>
 [Collection(ClimbCollection.Name)]
 public sealed class VerificationTests(ClimbReplays climbs)
 {
     private const string Suffix = "_corvane";
 
-    private (Replay Replay, byte[] Bytes) Run => (climbs.Replays[0], climbs.Stages[0]);
+    private (Replay Replay, byte[] Bytes) Run => (climbs.Replays[2], climbs.Stages[2]);
 
     // No climb clears the game and stages 2 to 4 start at their checkpoints: the operator's setting for checks lets them be records.
     private static Dictionary<string, string?> Verifying(params (string Key, string Value)[] more)
@@ -135,18 +135,21 @@ public sealed class VerificationTests(ClimbReplays climbs)
         Assert.Contains("ranking_replays_refused_total 1", (await s.GetAsync("/metrics")).Body);
     }
 
-    // (the operator's settings, the start of the reason): a stretch that is no cleared run, a verifier over its memory limit.
+    // (the stage climbed, the operator's settings, the start of the reason): a climb from a checkpoint, a new run that
+    // does not clear, a verifier over its memory limit.
     [Theory]
-    [InlineData("false", "1024", "The replay ends before the climb is cleared")]
-    [InlineData("true", "64", "The replay used more memory than the limit of 64 MB")]
-    public async Task The_operators_limits_refuse_a_replay_with_their_reason(string acceptUnfinished, string memoryMegabytes, string reason)
+    [InlineData(3, "false", "1024", "The replay starts at a checkpoint, not at a new run")]
+    [InlineData(1, "false", "1024", "The replay ends before the climb is cleared")]
+    [InlineData(3, "true", "64", "The replay used more memory than the limit of 64 MB")]
+    public async Task The_operators_limits_refuse_a_replay_with_their_reason(int stage, string acceptUnfinished, string memoryMegabytes, string reason)
     {
         await using var s = await TestServer.StartAsync(Backends.Sqlite, Verifying(
             ("Ranking:Verification:AcceptUnfinishedRuns", acceptUnfinished), ("Ranking:Verification:MemoryLimitMegabytes", memoryMegabytes)));
         await s.CreateAsync("p");
         var before = await s.SnapshotAsync("p");
+        var o = climbs.Replays[stage - 1].Outcome;
 
-        var (status, reply) = await UploadAsync(s, "p", Run.Bytes);
+        var (status, reply) = await s.UploadReplayAsync("p", Suffix, (int)o.TimeHundredths, o.Jumps, o.Height, climbs.Stages[stage - 1]);
 
         Assert.Equal(422, status);
         Assert.StartsWith(reason, reply.GetProperty("reason").GetString());
