@@ -4,7 +4,8 @@ using Game.Replays;
 namespace Game.Tests;
 
 /// <summary>The replay a clear's upload carries: the saved last cleared run, only when it is the run being uploaded.</summary>
-public sealed class ClearedRunReplayTests(ReplayRun run) : IClassFixture<ReplayRun>
+[Collection(ReplayRunCollection.Name)]
+public sealed class ClearedRunReplayTests(ReplayRun run)
 {
     // (what the upload differs in from the saved run, whether the saved replay goes with it)
     [Theory]

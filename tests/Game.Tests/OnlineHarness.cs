@@ -30,9 +30,10 @@ public sealed class OnlineHarness : IDisposable
     public GameTestEngine Engine { get; } = new();
 
     /// <summary>Runs frames (with short pauses for the network) until the condition holds; fails after a generous bound.</summary>
-    public void RunUntil(Func<bool> condition, string what)
+    /// <param name="maxFrames">A bound of its own, for work that takes the server long (verifying a replay).</param>
+    public void RunUntil(Func<bool> condition, string what, int maxFrames = MaxFrames)
     {
-        for (var i = 0; i < MaxFrames && !condition(); i++)
+        for (var i = 0; i < maxFrames && !condition(); i++)
         {
             Engine.Frames(1);
             Thread.Sleep(1);

@@ -2,20 +2,22 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Engine;
 using Game.Replays;
-using Game.Tests;
 
 namespace Server.Tests;
 
 /// <summary>
-/// Records uploaded with their replay, verified by the server's workers running the game's own program: a run
-/// recorded through the game's input (stage 1 with a story event, a pause and launches) stands; altered replays
-/// and records its replay does not reproduce are refused with their reason and leave nothing behind.
+/// Records uploaded with their replay, verified by the server's workers running the game's own program: the level
+/// check's autopilot climbs stand; altered replays and records their replay does not reproduce are refused with
+/// their reason and leave nothing behind. Stage 3's climb, the quickest to verify, serves where one run is enough.
 /// </summary>
-public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
+[Collection(ClimbCollection.Name)]
+public sealed class VerificationTests(ClimbReplays climbs)
 {
     private const string Suffix = "_corvane";
 
-    // The recorded stretch of stage 1 is no cleared run; the operator's setting for checks lets it be a record.
+    private (Replay Replay, byte[] Bytes) Run => (climbs.Replays[2], climbs.Stages[2]);
+
+    // No climb clears the game and stages 2 to 4 start at their checkpoints: the operator's setting for checks lets them be records.
     private static Dictionary<string, string?> Verifying(params (string Key, string Value)[] more)
     {
         var settings = new Dictionary<string, string?>
@@ -29,7 +31,7 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         return settings;
     }
 
-    private ReplayOutcome Claimed => run.Replay.Outcome;
+    private ReplayOutcome Claimed => Run.Replay.Outcome;
 
     private Task<(int Status, JsonElement Reply)> UploadAsync(TestServer s, string id, byte[] replay, ReplayOutcome? claims = null)
     {
@@ -37,11 +39,29 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         return s.UploadReplayAsync(id, Suffix, (int)c.TimeHundredths, c.Jumps, c.Height, replay);
     }
 
+    [Fact]
+    public async Task The_autopilots_four_climbs_are_verified_and_ranked()
+    {
+        await using var s = await TestServer.StartAsync(Backends.Sqlite, Verifying());
+        for (var stage = 1; stage <= 4; stage++)
+        {
+            await s.CreateAsync($"climber{stage}");
+            await s.RenameAsync($"climber{stage}", $"Stage {stage}");
+        }
+
+        var uploads = await Task.WhenAll(climbs.Replays.Select((replay, i) =>
+            s.UploadReplayAsync($"climber{i + 1}", Suffix, (int)replay.Outcome.TimeHundredths, replay.Outcome.Jumps, replay.Outcome.Height, climbs.Stages[i])));
+
+        Assert.All(climbs.Replays, r => Assert.Equal(0, r.Mode));
+        Assert.All(uploads, u => Assert.True(u.Status == 200 && u.Reply.GetProperty("state").GetString() == "verified", u.Reply.ToString()));
+        var expected = climbs.Replays.Select((r, i) => ((int)r.Outcome.TimeHundredths, Convert.ToHexStringLower(SHA256.HashData(climbs.Stages[i]))));
+        Assert.Equal(expected.Order(), (await s.VerifiedReportAsync(Suffix)).Select(r => (r.Time, r.Replay)).Order());
+    }
+
     [Theory]
     [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task A_replayed_run_is_verified_ranked_marked_verified_and_its_replay_can_be_downloaded(string backend)
     {
-        Assert.Equal(0, run.Replay.Mode);
         await using var s = await TestServer.StartAsync(backend, Verifying());
         await s.CreateAsync("p");
         await s.RenameAsync("p", "Emilia");
@@ -49,13 +69,13 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         await s.RenameAsync("old", "Corvane");
         await s.RecordAsync("old", Suffix, 1, 1);
 
-        var (status, reply) = await UploadAsync(s, "p", run.Bytes);
+        var (status, reply) = await UploadAsync(s, "p", Run.Bytes);
 
         Assert.True(status == 200, reply.ToString());
         Assert.Equal("verified", reply.GetProperty("state").GetString());
         Assert.True(reply.GetProperty("improved").GetBoolean());
         Assert.Equal((int)Claimed.TimeHundredths, reply.GetProperty("best_time").GetInt32());
-        var replayId = Convert.ToHexStringLower(SHA256.HashData(run.Bytes));
+        var replayId = Convert.ToHexStringLower(SHA256.HashData(Run.Bytes));
         // The old client's faster record is kept but not ranked: only the verified one is.
         Assert.Equal([("Emilia", (int)Claimed.TimeHundredths, true, replayId)], await s.VerifiedReportAsync(Suffix));
         var best = JsonDocument.Parse((await s.GetAsync($"/user/p/best_rank{Suffix}?")).Body).RootElement;
@@ -67,7 +87,7 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         Assert.Contains("ranking_verification_queue 0", metrics);
 
         using var download = await s.Client.SendAsync(Authorized(HttpMethod.Get, "/replay/" + replayId));
-        Assert.Equal(run.Bytes, await download.Content.ReadAsByteArrayAsync());
+        Assert.Equal(Run.Bytes, await download.Content.ReadAsByteArrayAsync());
         Assert.Contains("immutable", download.Headers.CacheControl!.ToString());
         var again = Authorized(HttpMethod.Get, "/replay/" + replayId);
         again.Headers.IfNoneMatch.Add(download.Headers.ETag!);
@@ -78,9 +98,9 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
     public static TheoryData<string> Alterations => new(AlterationCases.Keys);
 
     // What is changed, and the start of the reason the client is given.
-    private static readonly Dictionary<string, (Func<ReplayRun, (byte[] Replay, ReplayOutcome? Claims)> Make, string Reason)> AlterationCases = new()
+    private static readonly Dictionary<string, (Func<(Replay Replay, byte[] Bytes), (byte[] Replay, ReplayOutcome? Claims)> Make, string Reason)> AlterationCases = new()
     {
-        ["one launch force changed"] = (r => (Altered(r.Replay, StrongerFirstLaunch), null), "The replay does not reproduce its run"),
+        ["one launch force changed"] = (r => (Altered(r.Replay, WeakerFirstLaunch), null), "The replay does not reproduce its run"),
         ["one step removed"] = (r => (Altered(r.Replay, WithoutAStep), null), "The replay does not reproduce its run"),
         ["another content hash"] = (r => (ReplayFile.Write(r.Replay with { ContentHash = new string('a', 64) }), null), "The replay was played with other content"),
         ["another game version"] = (r => (ReplayFile.Write(r.Replay with { GameVersion = "0.0.1" }), null), "The replay is from another version of the game"),
@@ -95,7 +115,7 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
     public async Task An_altered_replay_or_a_record_it_does_not_reproduce_is_refused_with_its_reason_and_nothing_is_kept(string alteration)
     {
         var (make, reason) = AlterationCases[alteration];
-        var (replay, claims) = make(run);
+        var (replay, claims) = make(Run);
         await using var s = await TestServer.StartAsync(Backends.Sqlite, Verifying());
         await s.CreateAsync("p");
         await s.RenameAsync("p", "Emilia");
@@ -115,18 +135,21 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         Assert.Contains("ranking_replays_refused_total 1", (await s.GetAsync("/metrics")).Body);
     }
 
-    // (the operator's settings, the start of the reason): a stretch that is no cleared run, a verifier over its memory limit.
+    // (the stage climbed, the operator's settings, the start of the reason): a climb from a checkpoint, a new run that
+    // does not clear, a verifier over its memory limit.
     [Theory]
-    [InlineData("false", "1024", "The replay ends before the climb is cleared")]
-    [InlineData("true", "64", "The replay used more memory than the limit of 64 MB")]
-    public async Task The_operators_limits_refuse_a_replay_with_their_reason(string acceptUnfinished, string memoryMegabytes, string reason)
+    [InlineData(3, "false", "1024", "The replay starts at a checkpoint, not at a new run")]
+    [InlineData(1, "false", "1024", "The replay ends before the climb is cleared")]
+    [InlineData(3, "true", "64", "The replay used more memory than the limit of 64 MB")]
+    public async Task The_operators_limits_refuse_a_replay_with_their_reason(int stage, string acceptUnfinished, string memoryMegabytes, string reason)
     {
         await using var s = await TestServer.StartAsync(Backends.Sqlite, Verifying(
             ("Ranking:Verification:AcceptUnfinishedRuns", acceptUnfinished), ("Ranking:Verification:MemoryLimitMegabytes", memoryMegabytes)));
         await s.CreateAsync("p");
         var before = await s.SnapshotAsync("p");
+        var o = climbs.Replays[stage - 1].Outcome;
 
-        var (status, reply) = await UploadAsync(s, "p", run.Bytes);
+        var (status, reply) = await s.UploadReplayAsync("p", Suffix, (int)o.TimeHundredths, o.Jumps, o.Height, climbs.Stages[stage - 1]);
 
         Assert.Equal(422, status);
         Assert.StartsWith(reason, reply.GetProperty("reason").GetString());
@@ -139,10 +162,10 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         await using var s = await TestServer.StartAsync(Backends.Sqlite, Verifying());
         await s.CreateAsync("p");
         await s.CreateAsync("thief");
-        Assert.Equal(200, (await UploadAsync(s, "p", run.Bytes)).Status);
+        Assert.Equal(200, (await UploadAsync(s, "p", Run.Bytes)).Status);
         var before = await s.SnapshotAsync("thief");
 
-        var (status, reply) = await UploadAsync(s, "thief", run.Bytes);
+        var (status, reply) = await UploadAsync(s, "thief", Run.Bytes);
 
         Assert.Equal(422, status);
         Assert.Equal("This replay is another player's run.", reply.GetProperty("reason").GetString());
@@ -157,7 +180,7 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         await using var s = await TestServer.StartAsync(backend, Verifying(("Ranking:Verification:Workers", "0"), ("Ranking:Verification:UploadWaitSeconds", "0")));
         await s.CreateAsync("p");
         await s.RenameAsync("p", "Emilia");
-        var (status, reply) = await UploadAsync(s, "p", run.Bytes);
+        var (status, reply) = await UploadAsync(s, "p", Run.Bytes);
         Assert.Equal(202, status);
         Assert.Equal("pending", reply.GetProperty("state").GetString());
         var ticket = reply.GetProperty("ticket").GetString()!;
@@ -167,7 +190,7 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         var outcome = await WaitForOutcomeAsync(s, ticket);
 
         Assert.Equal(200, outcome.Status);
-        Assert.Equal([("Emilia", (int)Claimed.TimeHundredths, true, Convert.ToHexStringLower(SHA256.HashData(run.Bytes)))], await s.VerifiedReportAsync(Suffix));
+        Assert.Equal([("Emilia", (int)Claimed.TimeHundredths, true, Convert.ToHexStringLower(SHA256.HashData(Run.Bytes)))], await s.VerifiedReportAsync(Suffix));
     }
 
     [Fact]
@@ -176,7 +199,7 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         var missing = Path.Combine(Path.GetTempPath(), "no-such-game", "EmiliasAscent.dll");
         await using var s = await TestServer.StartAsync(Backends.Sqlite, Verifying(("Ranking:Verification:GamePath", missing), ("Ranking:Verification:UploadWaitSeconds", "0")));
         await s.CreateAsync("p");
-        var (status, reply) = await UploadAsync(s, "p", run.Bytes);
+        var (status, reply) = await UploadAsync(s, "p", Run.Bytes);
         Assert.Equal(202, status);
         var ticket = reply.GetProperty("ticket").GetString()!;
         await WaitForLogAsync(s, l => l.Contains("Replays cannot be verified") && l.Contains(missing));
@@ -225,19 +248,19 @@ public sealed class VerificationTests(ReplayRun run) : IClassFixture<ReplayRun>
         return ReplayFile.Write(replay with { Segments = [segment with { Input = segment.Input with { Frames = frames } }] });
     }
 
-    /// <summary>The first launch of the run pulls half as far again: its force changes, and with it the flight.</summary>
-    private static InputFrame[] StrongerFirstLaunch(InputFrame[] frames)
+    /// <summary>The first launch of the run pulls a little over half as far: its force changes, and with it the flight.</summary>
+    private static InputFrame[] WeakerFirstLaunch(InputFrame[] frames)
     {
         var press = Array.FindIndex(frames, f => f.PointerHeld);
         var release = Array.FindIndex(frames, press, f => !f.PointerHeld);
-        // The opening story event is tapped through first; the first launch is the first hold that moves the pointer.
+        // A hold that never moves the pointer is a tap (on a message or a button), no launch.
         while (frames[release - 1].PointerCanvas == frames[press].PointerCanvas)
         {
             press = Array.FindIndex(frames, release, f => f.PointerHeld);
             release = Array.FindIndex(frames, press, f => !f.PointerHeld);
         }
         var from = frames[press].PointerCanvas;
-        for (var i = press + 1; i < release; i++) frames[i] = frames[i] with { PointerCanvas = from + (frames[i].PointerCanvas - from) * 1.5f };
+        for (var i = press + 1; i < release; i++) frames[i] = frames[i] with { PointerCanvas = from + (frames[i].PointerCanvas - from) * 0.6f };
         return frames;
     }
 

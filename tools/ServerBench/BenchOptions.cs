@@ -15,10 +15,9 @@ public sealed record BenchOptions(int Players, int PhaseSeconds, int LoadSeconds
           --two-processes   one server process beside two on one database and a Redis of the run's own (started
                             with tools/test-redis.sh); then one process is killed and Redis restarted under load
                             (needs EMILIA_BENCH_POSTGRES)
-          --verification    replay verification throughput instead: the replays (*.earp) of DIR (default: a run of
-                            stage 1 recorded through the game's input first) uploaded N times (default 6 per worker)
-                            to a server with W verification workers (default half the cores), timed until every
-                            one has its outcome
+          --verification    replay verification throughput instead: the replays (*.earp) of DIR (default: the level
+                            check's four climbs, recorded first) uploaded N times (default 6 per worker) to a server
+                            with W verification workers (default half the cores), timed until every one has its outcome
         Set EMILIA_BENCH_POSTGRES to a connection string to measure on PostgreSQL instead of SQLite.
         """;
 

@@ -9,11 +9,14 @@ namespace ServerBench;
 /// <summary>
 /// Replay verification throughput: replays uploaded to a server process with its verification workers, timed from
 /// the first upload until every one has its outcome. Each replay is uploaded by a player of its own, again and again
-/// (a replay belongs to the first player it verified for), so that every upload costs one full re-simulation.
+/// (a replay belongs to the first player it verified for), so that every upload costs one full re-simulation; with
+/// three waiting per player, four players keep up to twelve in the queue.
 /// </summary>
 public static class VerificationBench
 {
     private static readonly TimeSpan GiveUp = TimeSpan.FromMinutes(30);
+    // As many as the server lets one player have waiting.
+    private const int MaxWaitingPerPlayer = 3;
 
     public static async Task<int> RunAsync(BenchOptions o, HttpClient client, Dictionary<string, string> environment, string data)
     {
@@ -54,25 +57,35 @@ public static class VerificationBench
         {
             for (var i = 0; i < replays.Count; i++) await Expect(client.PostAsync(new Uri(server.Address, $"/user/bench-{i}"), null), HttpStatusCode.OK);
             var clock = Stopwatch.StartNew();
-            var tickets = new List<string>();
-            double playSeconds = 0;
-            for (var u = 0; u < uploads; u++)
+            // Each player may have three replays waiting; a new one goes up as soon as one of theirs has its outcome.
+            var waiting = replays.Select(_ => new List<string>()).ToArray();
+            var (sent, verified, refused, playSeconds) = (0, 0, 0, 0.0);
+            while ((sent < uploads || waiting.Any(w => w.Count > 0)) && clock.Elapsed < GiveUp)
             {
-                var (_, bytes, run) = replays[u % replays.Count];
-                var mode = run.Mode switch { 0 => "_corvane", 1 => "_smash", _ => "" };
-                var form = new MultipartFormDataContent
+                for (var p = 0; p < replays.Count; p++)
                 {
-                    { new StringContent(run.Time.ToString()), "best_time" },
-                    { new StringContent(run.Jump.ToString()), "best_jump" },
-                    { new StringContent(run.Height.ToString()), "best_height" },
-                    { new ByteArrayContent(bytes), "replay", "run.earp" },
-                };
-                using var reply = await client.PostAsync(new Uri(server.Address, $"/user/bench-{u % replays.Count}/replay_record{mode}"), form);
-                using var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
-                tickets.Add(json.RootElement.GetProperty("ticket").GetString()!);
-                playSeconds += run.Time / 100.0;
+                    foreach (var ticket in waiting[p].ToList())
+                    {
+                        using var outcome = await client.GetAsync(new Uri(server.Address, "/verification/" + ticket));
+                        if (outcome.StatusCode == HttpStatusCode.Accepted) continue;
+                        waiting[p].Remove(ticket);
+                        if (outcome.StatusCode == HttpStatusCode.OK) verified++;
+                        else
+                        {
+                            refused++;
+                            Console.Error.WriteLine($"refused: {await outcome.Content.ReadAsStringAsync()}");
+                        }
+                    }
+                    while (sent < uploads && waiting[p].Count < MaxWaitingPerPlayer)
+                    {
+                        waiting[p].Add(await UploadAsync(client, server.Address, p, replays[p].Bytes, replays[p].Run));
+                        playSeconds += replays[p].Run.Time / 100.0;
+                        sent++;
+                    }
+                }
+                await Task.Delay(100);
             }
-            var (verified, refused) = await WaitForOutcomesAsync(client, server.Address, tickets);
+            if (sent < uploads || waiting.Any(w => w.Count > 0)) throw new TimeoutException($"Replays were still waiting after {GiveUp.TotalMinutes} minutes.");
             var seconds = clock.Elapsed.TotalSeconds;
             Console.WriteLine($"{verified} verified, {refused} refused in {seconds:0.0} s: {60 * (verified + refused) / seconds:0.0} replays verified per minute " +
                 $"({playSeconds / seconds:0} s of play per second with {workers} workers)");
@@ -84,38 +97,41 @@ public static class VerificationBench
         }
     }
 
-    private static async Task<(int Verified, int Refused)> WaitForOutcomesAsync(HttpClient client, Uri server, List<string> tickets)
+    /// <returns>The upload's ticket.</returns>
+    private static async Task<string> UploadAsync(HttpClient client, Uri server, int player, byte[] bytes, ReproducedRun run)
     {
-        var open = new HashSet<string>(tickets);
-        var (verified, refused) = (0, 0);
-        var giveUp = Stopwatch.StartNew();
-        while (open.Count > 0 && giveUp.Elapsed < GiveUp)
+        var mode = run.Mode switch { 0 => "_corvane", 1 => "_smash", _ => "" };
+        var form = new MultipartFormDataContent
         {
-            foreach (var ticket in open.ToList())
-            {
-                using var reply = await client.GetAsync(new Uri(server, "/verification/" + ticket));
-                if (reply.StatusCode == HttpStatusCode.Accepted) continue;
-                open.Remove(ticket);
-                if (reply.StatusCode == HttpStatusCode.OK) verified++;
-                else
-                {
-                    refused++;
-                    Console.Error.WriteLine($"refused: {await reply.Content.ReadAsStringAsync()}");
-                }
-            }
-            await Task.Delay(100);
-        }
-        if (open.Count > 0) throw new TimeoutException($"{open.Count} replays were still waiting after {GiveUp.TotalMinutes} minutes.");
-        return (verified, refused);
+            { new StringContent(run.Time.ToString()), "best_time" },
+            { new StringContent(run.Jump.ToString()), "best_jump" },
+            { new StringContent(run.Height.ToString()), "best_height" },
+            { new ByteArrayContent(bytes), "replay", "run.earp" },
+        };
+        using var reply = await client.PostAsync(new Uri(server, $"/user/bench-{player}/replay_record{mode}"), form);
+        var body = await reply.Content.ReadAsStringAsync();
+        if (reply.StatusCode != HttpStatusCode.Accepted) throw new InvalidOperationException($"The upload was answered {(int)reply.StatusCode}: {body}");
+        using var json = JsonDocument.Parse(body);
+        return json.RootElement.GetProperty("ticket").GetString()!;
     }
 
     private static List<string> ReplayFiles(BenchOptions o, string data)
     {
-        if (o.ReplayFolder != null) return Directory.EnumerateFiles(o.ReplayFolder, "*.earp").Order(StringComparer.Ordinal).ToList();
-        // The level check's climbs are steered outside the input and do not reproduce; this run is played through it.
-        var file = Path.Combine(data, "stage1-input.earp");
-        using (var run = new Game.Tests.ReplayRun()) File.WriteAllBytes(file, run.Bytes);
-        return [file];
+        var folder = o.ReplayFolder ?? RecordClimbs(Path.Combine(data, "climbs"));
+        return Directory.EnumerateFiles(folder, "*.earp").Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The level check's autopilot climbs the four stages and saves each climb's replay into the folder.</summary>
+    private static string RecordClimbs(string folder)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "LevelCheck.dll"), "--quiet", "--replays", folder }) start.ArgumentList.Add(argument);
+        start.Environment["EMILIA_DATA_DIR"] = Path.Combine(folder, "data");
+        using var levelCheck = Process.Start(start)!;
+        Console.Write(levelCheck.StandardOutput.ReadToEnd());
+        levelCheck.WaitForExit();
+        if (levelCheck.ExitCode != 0) throw new InvalidOperationException($"The level check failed (exit code {levelCheck.ExitCode}).");
+        return folder;
     }
 
     private static async Task Expect(Task<HttpResponseMessage> request, HttpStatusCode status)
