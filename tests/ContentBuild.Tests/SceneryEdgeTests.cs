@@ -2,16 +2,20 @@ using SkiaSharp;
 
 namespace ContentBuild.Tests;
 
-/// <summary>Scenery pictures placed as single quads in the stages: where a picture ends, nothing of it may show, or the quad's edge would cut a straight line through the scene.</summary>
+/// <summary>Pictures placed as single quads (stage scenery, the title's logo): where a picture ends, nothing of it may show, or the quad's edge would cut a straight line through the scene.</summary>
 public class SceneryEdgeTests
 {
-    public static TheoryData<string> PlacedPictures => new() { "mist", "godray", "stage1_cloud", "stage2_cloud", "stage3_cloud", "stage4_cloud" };
+    public static TheoryData<string> PlacedPictures => new()
+    {
+        "art/scenery/mist", "art/scenery/godray", "art/scenery/stage1_cloud", "art/scenery/stage2_cloud", "art/scenery/stage3_cloud", "art/scenery/stage4_cloud",
+        "ui/title/logo",
+    };
 
     [Theory]
     [MemberData(nameof(PlacedPictures))]
     public void A_placed_picture_fades_out_before_each_of_its_borders(string name)
     {
-        using var image = SKBitmap.Decode(Path.Combine(Repo.Content, "art", "scenery", name + ".png"));
+        using var image = SKBitmap.Decode(Path.Combine(Repo.Content, name + ".png"));
         var (w, h) = (image.Width, image.Height);
         var border = Enumerable.Range(0, w).SelectMany(x => new[] { (x, 0), (x, h - 1) })
             .Concat(Enumerable.Range(0, h).SelectMany(y => new[] { (0, y), (w - 1, y) }));

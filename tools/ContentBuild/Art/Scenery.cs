@@ -336,15 +336,17 @@ public static class Scenery
         c.DrawPath(path, p);
     }
 
+    /// <summary>A wipe mask, one level per picture pixel (two per design unit), so the wipe's front has no blocks.</summary>
     private static void Gradation(SKCanvas c, int w, int h, Func<float, float, float> value)
     {
+        const float pixel = 0.5f;
         using var p = new SKPaint();
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
+        for (var y = 0f; y < h; y += pixel)
+            for (var x = 0f; x < w; x += pixel)
             {
-                var v = (byte)Math.Clamp(value(x + 0.5f, y + 0.5f) * 255, 0, 255);
+                var v = (byte)Math.Clamp(MathF.Round(value(x + pixel / 2, y + pixel / 2) * 255), 0, 255);
                 p.Color = new SKColor(v, v, v);
-                c.DrawRect(x, y, 1, 1, p);
+                c.DrawRect(x, y, pixel, pixel, p);
             }
     }
 
