@@ -19,7 +19,11 @@ public static class TextLayout
         i - (i >= 2 && char.IsLowSurrogate(s[i - 1]) && char.IsHighSurrogate(s[i - 2]) ? 2 : 1);
 
     /// <summary>Marks that Japanese typesetting keeps off the start of a line (closing brackets and punctuation).</summary>
-    private const string NoLineStart = "、。，．,.！？!?）)」』】〉》〕］｝ー…・：；ゃゅょっぁぃぅぇぉャュョッァィゥェォ";
+    private static readonly HashSet<char> NoLineStart =
+    [
+        '、', '。', '，', '．', ',', '.', '！', '？', '!', '?', '）', ')', '」', '』', '】', '〉', '》', '〕', '］', '｝', 'ー', '…', '・', '：', '；',
+        'ゃ', 'ゅ', 'ょ', 'っ', 'ぁ', 'ぃ', 'ぅ', 'ぇ', 'ぉ', 'ャ', 'ュ', 'ョ', 'ッ', 'ァ', 'ィ', 'ゥ', 'ェ', 'ォ',
+    ];
 
     /// <param name="measure">Width of a string at the font size.</param>
     /// <param name="box">Rectangle size in the same units; lines are placed relative to its top-left corner (y down).</param>
