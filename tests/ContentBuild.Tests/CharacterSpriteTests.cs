@@ -39,6 +39,28 @@ public class CharacterSpriteTests
         Assert.True(atlas.Width <= Atlas.MaxSide && atlas.Height <= Atlas.MaxSide, $"{atlas.Width} x {atlas.Height}");
     }
 
+    [Theory]
+    [InlineData("boss3")]
+    [InlineData("boss4")]
+    public void The_knight_and_the_sovereign_are_drawn_larger_than_their_art(string name) =>
+        Assert.True(Read(name).DrawScale >= 1.3, $"draw scale {Read(name).DrawScale}");
+
+    [Fact]
+    public void The_larger_knight_still_stands_on_the_bottom_of_his_body()
+    {
+        var atlas = Read("boss3");
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(Repo.Content, "prefabs/Agent/Boss3.prefab.json")))!;
+        // His picture hangs from a child of the body's object.
+        var modelY = (double)Find(root["objects"]!.AsArray(), "Model")!["position"]![1]!;
+        var bodyBottom = BodyBottom("prefabs/Agent/Boss3.prefab.json", "Boss3") - modelY;
+        using var image = SKBitmap.Decode(Path.Combine(Repo.Content, "art", "atlas", atlas.Image));
+        foreach (var index in atlas.States["Wait"].Frames)
+        {
+            var feet = LowestInk(image, atlas.Frames[index], atlas);
+            Assert.InRange(feet, bodyBottom - 0.1, bodyBottom + 0.1);
+        }
+    }
+
     /// <summary>Standing figures: where their object (scene or prefab) and body box are.</summary>
     public static TheoryData<string, string, string> StandingFigures() => new()
     {

@@ -32,6 +32,10 @@ public sealed class TextLayoutTests
     [InlineData("abcdefgh ij", 40f, "abcd|efgh|ij")]           // a word longer than the line is cut
     [InlineData("日本語 mixed", 60f, "日本語|mixed")]
     [InlineData("", 50f, "")]
+    [InlineData("塔を目指せ！", 50f, "塔を目指|せ！")]                // a closing mark takes the character before it down
+    [InlineData("あいう。」か", 30f, "あい|う。」|か")]               // also two in a row
+    [InlineData("あいうえっと", 40f, "あいう|えっと")]               // a small kana stays with the one before it
+    [InlineData("！！！", 10f, "！|！|！")]                         // a line of marks alone still breaks
     public void Wrap_BreaksAtTheBoxWidth_AtAnyCharacterWhenThereAreNoSpaces(string text, float width, string expected)
     {
         var lines = Layout(text, width);

@@ -11,6 +11,7 @@ public sealed class EventControllerTests : IDisposable
     public void Dispose() => _story.Dispose();
 
     private EventController Events => _story.Events;
+    private MsgBox Box => _story.Box;
     private UIImage Portrait(string key) => Events.images[key];
     private static float Rgb(UIImage image) => (image.Color.R + image.Color.G + image.Color.B) / 3f;
 
@@ -311,11 +312,11 @@ public sealed class EventControllerTests : IDisposable
     [Fact]
     public void An_unknown_portrait_fails_its_line_only()
     {
-        Events.LoadEventDirectly("ADDCHARA BOSS4, 1\nFOCUSCHARA BOSS1");
+        Events.LoadEventDirectly("ADDCHARA BOSS5, 1\nFOCUSCHARA BOSS1");
         _story.Frames(3);
 
         Assert.Equal("BOSS1", Events.nowFocus);
-        Assert.Contains(_story.Log, l => l.Level == LogLevel.Warning && l.Message.Contains("no portrait 'BOSS4'"));
+        Assert.Contains(_story.Log, l => l.Level == LogLevel.Warning && l.Message.Contains("no portrait 'BOSS5'"));
     }
 
     [Fact]
@@ -332,5 +333,42 @@ public sealed class EventControllerTests : IDisposable
         area.Run();
 
         Assert.Equal(1, runs);
+    }
+
+    [Theory]
+    [InlineData("Boss4_1")]
+    [InlineData("Boss4_2")]
+    [InlineData("Boss4_3")]
+    public void While_the_last_boss_speaks_its_own_portrait_is_shown_in_colour_and_the_heroine_is_greyed(string script)
+    {
+        Events.LoadEvent(script, null);
+        var (bossLines, heroineLines) = (0, 0);
+        var shownHeroines = Events.images.Keys.Where(k => k.StartsWith("PLAYER")).ToList();
+        for (var frames = 0; Events.eventMode || Box.isRunning; frames++)
+        {
+            Assert.True(frames < 20000, "the event did not end");
+            if (Box.state == MSGBOX_STATE.WAIT && _story.Play.Engine.Pointer.Pending == 0)
+            {
+                var heroines = shownHeroines.Where(k => Portrait(k).Alpha > 0.99f).ToList();
+                if (Box.caption == "天空の主：")
+                {
+                    bossLines++;
+                    Assert.Equal("BOSS4", Events.nowFocus);
+                    Assert.Equal((1f, 1f), (Portrait("BOSS4").Alpha, Rgb(Portrait("BOSS4"))));
+                    Assert.All(heroines, k => Assert.Equal(0.5f, Rgb(Portrait(k)), 3));
+                }
+                else if (Box.caption == "エミリア姫：")
+                {
+                    heroineLines++;
+                    Assert.StartsWith("PLAYER", Events.nowFocus);
+                    Assert.Equal(1f, Rgb(Portrait(Events.nowFocus)), 3);
+                    if (Portrait("BOSS4").Alpha > 0.99f) Assert.Equal(0.5f, Rgb(Portrait("BOSS4")), 3);
+                }
+                _story.Tap();
+            }
+            _story.Frames(1);
+        }
+        Assert.True(bossLines >= 1 && heroineLines >= 1, $"{script}: {bossLines} lines of the boss, {heroineLines} of the heroine");
+        Assert.Equal(0f, Portrait("BOSS4").Alpha);
     }
 }

@@ -66,4 +66,46 @@ public sealed class PreviewMarkerTests
         Assert.Null(marker.Shown);
         Assert.False(image.Enabled);
     }
+
+    /// <summary>The lowest edge of a UI rectangle, in the canvas space its matrix maps to.</summary>
+    private static float Bottom(UIRect rect) =>
+        new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(-0.5f, 0.5f), new Vector2(0.5f, 0.5f) }.Min(c => Vector2.Transform(c, rect.CanvasMatrix).Y);
+
+    private static float Top(UIRect rect) =>
+        new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(-0.5f, 0.5f), new Vector2(0.5f, 0.5f) }.Max(c => Vector2.Transform(c, rect.CanvasMatrix).Y);
+
+    [Theory]
+    [InlineData(0f, 100f, false)]    // well below the bar: the ring where she lands
+    [InlineData(-60f, 149f, false)]  // just below it
+    [InlineData(0f, 152f, true)]     // the ring would reach under the bar
+    [InlineData(40f, 175f, true)]    // under the bar
+    [InlineData(-110f, 186f, true)]  // under the settings button
+    [InlineData(105f, 180f, true)]   // under the pause button
+    [InlineData(0f, 300f, true)]     // above the view
+    public void The_marker_is_never_hidden_under_the_hud_bar_or_the_buttons_at_the_top(float x, float y, bool asArrow)
+    {
+        using var play = new PlayScene();
+        var marker = play.Runtime.Find("Canvas/MainScene/LandingMarker")!.GetComponent<LandingMarker>()!;
+        var covers = new[] { "Canvas/MainScene/HudBar", "Canvas/MainScene/HudBarEdge" }
+            .Select(path => play.Runtime.Find(path)?.GetComponent<UIRect>())
+            .Append(SystemManager.configButton).Append(SystemManager.pauseButton)
+            .ToList();
+        Assert.All(covers, Assert.NotNull);
+
+        marker.Show(new Vector2(x, y));
+
+        var shown = Assert.NotNull(marker.Shown);
+        Assert.Equal(asArrow, shown.AtEdge);
+        Assert.Equal(asArrow ? marker.arrow : marker.ring, marker.GetComponent<UIImage>()!.Texture);
+        if (!asArrow) Assert.Equal(new Vector2(x, y), shown.At);
+        var rect = marker.GetComponent<UIRect>()!;
+        foreach (var cover in covers)
+            Assert.True(Top(rect) <= Bottom(cover!) + 1e-3f, $"the marker reaches {Top(rect)}, under '{cover!.Name}' from {Bottom(cover)}");
+        if (asArrow && y > 0)
+        {
+            // Turned up toward the landing point above.
+            var up = Vector2.Transform(Vector2.UnitY, Matrix3x2.CreateRotation(marker.Transform.LocalEulerAngles.Z * MathF.PI / 180f));
+            Assert.True(Vector2.Dot(up, Vector2.Normalize(new Vector2(x, y) - shown.At)) > 0.999f);
+        }
+    }
 }

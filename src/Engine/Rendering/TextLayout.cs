@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Breaks text into lines that fit a width (at any character, since Japanese has no spaces) and places them by alignment.</summary>
+/// <summary>
+/// Breaks text into lines that fit a width (at any character, since Japanese has no spaces, but never before a
+/// closing mark) and places them by alignment.
+/// </summary>
 public static class TextLayout
 {
     public readonly record struct Line(string Text, Vector2 TopLeft, float Width);
@@ -10,6 +13,17 @@ public static class TextLayout
     /// <summary>Index after the character at <paramref name="i"/>, keeping surrogate pairs whole.</summary>
     private static int NextCharacter(string s, int i) =>
         i + (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? 2 : 1);
+
+    /// <summary>Index of the character before <paramref name="i"/>, keeping surrogate pairs whole.</summary>
+    private static int PreviousCharacter(string s, int i) =>
+        i - (i >= 2 && char.IsLowSurrogate(s[i - 1]) && char.IsHighSurrogate(s[i - 2]) ? 2 : 1);
+
+    /// <summary>Marks that Japanese typesetting keeps off the start of a line (closing brackets and punctuation).</summary>
+    private static readonly HashSet<char> NoLineStart =
+    [
+        '、', '。', '，', '．', ',', '.', '！', '？', '!', '?', '）', ')', '」', '』', '】', '〉', '》', '〕', '］', '｝', 'ー', '…', '・', '：', '；',
+        'ゃ', 'ゅ', 'ょ', 'っ', 'ぁ', 'ぃ', 'ぅ', 'ぇ', 'ぉ', 'ャ', 'ュ', 'ョ', 'ッ', 'ァ', 'ィ', 'ゥ', 'ェ', 'ォ',
+    ];
 
     /// <param name="measure">Width of a string at the font size.</param>
     /// <param name="box">Rectangle size in the same units; lines are placed relative to its top-left corner (y down).</param>
@@ -29,6 +43,9 @@ public static class TextLayout
                     if (measure(paragraph[start..next]) > box.X) break;
                     end = next;
                 }
+                // Closing marks never start a line: the character before them goes down with them.
+                while (end < paragraph.Length && NoLineStart.Contains(paragraph[end]) && PreviousCharacter(paragraph, end) > start)
+                    end = PreviousCharacter(paragraph, end);
                 // Prefer a break at a space: the one the line ends on, else the last one inside it.
                 if (end < paragraph.Length && paragraph[end] != ' ')
                 {

@@ -24,6 +24,7 @@ public sealed partial class EventController
         ["BOSS2-2"] = "Chara03-2",
         ["BOSS2-3"] = "Chara03-3",
         ["BOSS3"] = "Chara04",
+        ["BOSS4"] = "Chara05",
     };
 
     private const string CharaRoot = "Canvas/MainSceneEvent/Chara/";

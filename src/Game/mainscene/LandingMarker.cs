@@ -5,16 +5,22 @@ namespace Game.MainScene;
 
 /// <summary>
 /// The preview's landing marker, in canvas units of the screen picture: a ring where the previewed flight first meets
-/// a surface, or, when that lies outside the view, an arrow at the view's edge pointing toward it. It is drawn over the
-/// HUD texts, and the arrow keeps below the round buttons at the top.
+/// a surface, or, when that lies outside the view or under the HUD bar and the round buttons at the top, an arrow at
+/// the view's edge (below the bar) pointing toward it, so the marker is never hidden.
 /// </summary>
 public sealed class LandingMarker : Component
 {
     /// <summary>Canvas units kept between the arrow's centre and the picture's sides and bottom.</summary>
     public const float EdgeMargin = 12f;
 
-    /// <summary>Canvas units kept from the top, below the settings and pause buttons.</summary>
-    public const float TopMargin = 36f;
+    /// <summary>The lower edge of the HUD bar, which the settings and pause buttons stand in (canvas units from the centre).</summary>
+    public const float HudBarBottom = 159f;
+
+    /// <summary>Half the marker's size: a ring is shown only where all of it is below the bar.</summary>
+    public const float HalfSize = 10f;
+
+    /// <summary>Canvas units kept from the top: the arrow stands wholly below the HUD bar.</summary>
+    public const float TopMargin = Display.DesignHeight / 2f - HudBarBottom + HalfSize + 2f;
 
     public string ring = "ui/landing_marker.png";
     public string arrow = "ui/arrow_offscreen.png";
@@ -32,7 +38,7 @@ public sealed class LandingMarker : Component
             if (image != null) image.Enabled = false;
             return;
         }
-        var atEdge = MathF.Abs(point.X) > Display.DesignWidth / 2f || MathF.Abs(point.Y) > Display.DesignHeight / 2f;
+        var atEdge = MathF.Abs(point.X) > Display.DesignWidth / 2f || point.Y < -Display.DesignHeight / 2f || point.Y > HudBarBottom - HalfSize;
         var at = atEdge ? Clamp(point) : point;
         Shown = (at, atEdge);
         image.Enabled = true;

@@ -7,8 +7,11 @@ namespace ContentBuild.Art;
 /// <summary>The four bosses (facing left): a spiked roller, a four-armed plant, an ice swordsman and the floating sovereign.</summary>
 public static class Bosses
 {
-    /// <summary>Sharp in a 2048-pixel-tall window (about 85 screen pixels per unit there); bosses are drawn at their art's size.</summary>
-    public const int Ppu = 96;
+    /// <summary>Sharp in a 2048-pixel-tall window (about 85 screen pixels per unit there), also when drawn <see cref="LargerScale"/> times their art.</summary>
+    public const int Ppu = 112;
+
+    /// <summary>The knight and the sovereign read small beside their arenas: drawn this much larger than their art (bodies unchanged).</summary>
+    public const double LargerScale = 1.3;
 
     /// <summary>A state of ringed frames (<see cref="Rim"/>), so the boss stands out from its arena.</summary>
     static AnimState S(string name, double fps, bool loop, float size, int count, Action<SKCanvas, int> draw) =>
@@ -34,7 +37,8 @@ public static class Bosses
         // The vine is laid end to end in segments: a rim would mark every joint.
         Write(ctx, "boss2_arm", [new("Stand", [Cell(5, 5, Ppu, Boss2Arm)], 1, true)]);
         // A frame roomier than the knight, for his sword at full reach.
-        Write(ctx, "boss3", [
+        // His body's bottom is 1.7 below the body's centre, which is 0.3 below his picture's object.
+        WriteLarger(ctx, "boss3", -2.0, [
             S("Wait", 4, true, 6, 2, (c, i) => Boss3(c, new Knight { Bob = i * 0.03f })),
             S("Slide", 10, true, 6, 2, (c, i) => Boss3(c, new Knight { Lean = -25, Crouch = 0.35f, Sword = 70 + i * 5, Arm = 60 })),
             S("Attack1", 12, false, 6, 3, (c, i) => Boss3(c, new Knight { Lean = -8, Sword = new[] { 200f, -120, -60 }[i], Arm = new[] { 170f, -110, -60 }[i] })),
@@ -42,7 +46,7 @@ public static class Bosses
             S("Damage", 8, true, 6, 2, (c, i) => Boss3(c, new Knight { Lean = 15 + i * 4, Sword = 120, Arm = 110, Hurt = true })),
             S("Dead", 1, false, 6, 1, (c, _) => Boss3(c, new Knight { Lean = 20, Crouch = 0.6f, Sword = 10, Arm = 20, Hurt = true }))]);
         // Roomy enough for the spread wings.
-        Write(ctx, "boss4", [
+        WriteLarger(ctx, "boss4", null, [
             S("Idle", 6, true, 7, 3, (c, i) => Boss4(c, false, MathF.Sin(i * 2.1f) * 0.08f, 0, 0)),
             S("Idle2", 6, true, 7, 3, (c, i) => Boss4(c, true, MathF.Sin(i * 2.1f) * 0.08f, 0, 0)),
             S("Fire", 8, true, 7, 2, (c, i) => Boss4(c, false, 0, 1, i)),
@@ -53,10 +57,27 @@ public static class Bosses
             S("Death", 4, false, 7, 3, (c, i) => { c.Translate(0, i * 0.3f); Boss4(c, true, 0, 3, i); })]);
     }
 
-    static void Write(BuildContext ctx, string name, List<AnimState> states)
+    static void Write(BuildContext ctx, string name, List<AnimState> states, (double X, double Y)? pivot = null, double drawScale = 1)
     {
-        Atlas.Write(ctx, "sprite", name, states, Ppu, "left", (0.5, 0.5));
+        Atlas.Write(ctx, "sprite", name, states, Ppu, "left", pivot ?? (0.5, 0.5), drawScale);
         foreach (var s in states) foreach (var f in s.Frames) f.Dispose();
+    }
+
+    /// <summary>
+    /// Writes a boss drawn <see cref="LargerScale"/> times its art: a floating one grows about its centre, a standing
+    /// one about a pivot that puts the feet of its first pose on <paramref name="bodyBottom"/> (world units from its
+    /// picture's object), the floor its body stands on.
+    /// </summary>
+    static void WriteLarger(BuildContext ctx, string name, double? bodyBottom, List<AnimState> states)
+    {
+        var pivotY = 0.5;
+        if (bodyBottom is { } bottom)
+        {
+            var first = states[0].Frames[0];
+            var feet = (double)(first.Height - 1 - CharacterSprite.LowestSolidRow(first)) / first.Height;
+            pivotY = feet - bottom / (first.Height / (double)Ppu * LargerScale);
+        }
+        Write(ctx, name, states, (0.5, pivotY), LargerScale);
     }
 
     static void GlowEye(SKCanvas c, float x, float y, float r, SKColor color)

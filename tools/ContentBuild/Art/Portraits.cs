@@ -5,7 +5,7 @@ using static ContentBuild.Art.Ink;
 namespace ContentBuild.Art;
 
 /// <summary>
-/// Story portraits (busts, 128 x 176 design units, named by the event scripts' character keys), the praying
+/// Story portraits (busts, 128 x 176 design units, named by the event scripts' character keys; nothing cut at a side or the top), the praying
 /// heroine of the finale, and the boss panel's round icons.
 /// </summary>
 public static class Portraits
@@ -28,6 +28,7 @@ public static class Portraits
         set.Add("BOSS2-2", Bust(0.06f, 3.6f, -2.3f, 1.6f, c => Bosses.Boss2(c, 1, -8, 1)));
         set.Add("BOSS2-3", Bust(0.06f, 3.6f, -2.3f, 1.6f, c => Bosses.Boss2(c, 0.9f, 25, -1)));
         set.Add("BOSS3", Bust(0.06f, 3.0f, -2.1f, 0.9f, c => Bosses.Boss3(c, new Bosses.Knight { Sword = -130, Arm = -20 })));
+        set.Add("BOSS4", Bust(0.06f, 5.0f, -2.6f, 1.2f, c => Bosses.Boss4(c, false, 0, 0, 0)));
         set.Add("pray", Bust(0.02f, 1.4f, -0.9f, 0.75f, c => Heroine.Draw(c, new Pose { Eyes = Eyes.Closed, Mouth = Mouth.Small, FrontArm = (-40, -155), BackArm = (-28, -162), Flow = 150, Glow = true, HeadTilt = -6 })));
 
         using var icons = new ImageSet(ctx, "ui", "ui/boss", "ui-boss");
@@ -39,20 +40,77 @@ public static class Portraits
         icons.Add("app_icon", Icon(0.02f, -0.45f, 0.55f, c => Heroine.Draw(c, new Pose { Mouth = Mouth.Grin }), 128));
     }
 
-    /// <summary>Renders a figure so that the world-space box (x centred, top..bottom) fills a 256 x 352 px portrait.</summary>
+    /// <summary>The share of a portrait's height above the message box, which covers the rest.</summary>
+    const float ShownShare = 0.88f;
+
+    /// <summary>
+    /// Renders a figure so that the world-space box (x centred, top..bottom) fills a 256 x 352 px portrait, made
+    /// smaller and shifted where its ink would otherwise run out of a side or the top (the bottom is hidden by the
+    /// message box, so a bust may end there).
+    /// </summary>
     static SKBitmap Bust(float outline, float width, float top, float bottom, Action<SKCanvas> draw)
     {
         const int w = 256, h = 352;
-        var scale = Math.Min(w / width, h / (bottom - top));
+        const float margin = 6;
+        var ink = new InkMap(outline, draw);
+        var (scale, x0, y0) = (Math.Min(w / width, h / (bottom - top)), 0f, 0f);
+        // Twice: shrinking shows more of the figure below, which may be wider.
+        var shownBottom = top + (bottom - top) * ShownShare;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var box = ink.Bounds(shownBottom);
+            scale = Math.Min(Math.Min(w / width, h / (bottom - top)), (w - 2 * margin) / box.Width);
+            // World x = 0 at the picture's middle where it fits, else the nearest shift that keeps both sides in.
+            x0 = Math.Min(Math.Max(w / 2f, margin - box.Left * scale), w - margin - box.Right * scale);
+            y0 = Math.Max((h - (bottom - top) * scale) / 2 - top * scale, margin - box.Top * scale);
+            shownBottom = (h * ShownShare - y0) / scale;
+        }
         SKBitmap bmp = null!;
         WithOutline(outline, () => bmp = Png.Draw(w, h, c =>
         {
-            c.Translate(w / 2f, (h - (bottom - top) * scale) / 2);
+            c.Translate(x0, y0);
             c.Scale(scale);
-            c.Translate(0, -top);
             draw(c);
         }));
         return bmp;
+    }
+
+    /// <summary>Where a figure paints (faint glows included), from a roomy trial drawing in world units.</summary>
+    sealed class InkMap
+    {
+        const int Ppu = 64, Half = 8;
+        readonly (int Left, int Right)[] _rows;
+
+        public InkMap(float outline, Action<SKCanvas> draw)
+        {
+            SKBitmap trial = null!;
+            WithOutline(outline, () => trial = Cell(Half * 2, Half * 2, Ppu, draw));
+            using (trial)
+            {
+                _rows = new (int, int)[trial.Height];
+                for (var y = 0; y < trial.Height; y++)
+                {
+                    var (left, right) = (int.MaxValue, -1);
+                    for (var x = 0; x < trial.Width; x++)
+                        if (trial.GetPixel(x, y).Alpha > 4) (left, right) = (Math.Min(left, x), x);
+                    _rows[y] = (left, right);
+                }
+            }
+        }
+
+        /// <summary>The box of the ink above world height <paramref name="bottom"/>.</summary>
+        public SKRect Bounds(float bottom)
+        {
+            var (left, right, top) = (int.MaxValue, -1, -1);
+            var last = Math.Min(_rows.Length, (int)Math.Ceiling((bottom + Half) * Ppu));
+            for (var y = 0; y < last; y++)
+            {
+                if (_rows[y].Right < 0) continue;
+                if (top < 0) top = y;
+                (left, right) = (Math.Min(left, _rows[y].Left), Math.Max(right, _rows[y].Right));
+            }
+            return new SKRect(left / (float)Ppu - Half, top / (float)Ppu - Half, (right + 1) / (float)Ppu - Half, bottom);
+        }
     }
 
     /// <summary>A round icon (64 px: 32 design units, unless given) showing the figure around (cx, cy) with the given world radius.</summary>

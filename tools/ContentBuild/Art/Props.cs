@@ -4,10 +4,10 @@ using static ContentBuild.Art.Ink;
 
 namespace ContentBuild.Art;
 
-/// <summary>Projectiles and stage gimmicks, at 48 px per world unit.</summary>
+/// <summary>Projectiles and stage gimmicks, at the figures' 128 px per world unit, so they are as sharp as what they hit.</summary>
 public static class Props
 {
-    public const int Ppu = 48;
+    public const int Ppu = 128;
 
     static AnimState S(string name, double fps, bool loop, float w, float h, int count, Action<SKCanvas, int> draw) =>
         new(name, Enumerable.Range(0, count).Select(i => Cell(w, h, Ppu, c => draw(c, i))).ToList(), fps, loop);

@@ -107,7 +107,12 @@ public static class Scenery
         var mean = (float)Enumerable.Range(0, (int)w).Average(x => Y(x));
         using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(mean - h * 0.2f, h, color, Shade(color)) }) c.DrawPath(path, f);
         using (var r = Stroke(rim.WithAlpha(170), 1.2f)) { c.Save(); c.ClipPath(path); c.Translate(-1, 1); c.DrawPath(path, r); c.Restore(); }
-        if (!snow) return;
+        if (snow) SnowCap(c, w, Y, path);
+        FadeBelow(c, w, h, mean + h * 0.2f, h);
+    }
+
+    private static void SnowCap(SKCanvas c, float w, Func<float, float> Y, SKPath path)
+    {
         c.Save();
         c.ClipPath(path);
         // One smooth band along the crest (1-pixel strips would show as stairs once the far layer is magnified).
@@ -144,6 +149,17 @@ public static class Scenery
         using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(h * 0.4f, h, body, Shade(body)) }) c.DrawPath(union, f);
         using (var rim = Stroke(Light(body).WithAlpha(200), 1.6f)) { c.Save(); c.ClipPath(union); c.Translate(-1.2f, 1.6f); c.DrawPath(union, rim); c.Restore(); }
         using (var o = Stroke(Shade(Shade(body)).WithAlpha(160), 0.8f)) c.DrawPath(union, o);
+        FadeBelow(c, w, h, h * 0.62f, h * 0.92f);
+    }
+
+    /// <summary>
+    /// Fades the picture out from <paramref name="from"/> down to clear at <paramref name="to"/>: a layer seen from
+    /// below (before its stage's heights) shows its crest over a soft mist, never a flat block with a straight lower edge.
+    /// </summary>
+    private static void FadeBelow(SKCanvas c, float w, float h, float from, float to)
+    {
+        using var fade = new SKPaint { BlendMode = SKBlendMode.DstIn, Shader = Vertical(from, to, SKColors.White, SKColors.White.WithAlpha(0)) };
+        c.DrawRect(-4, from, w + 8, h - from + 4, fade);
     }
 
     /// <summary>Landmarks on the far ridge: trees, ruined columns, ice spires or the sky spire on the <paramref name="crest"/>, placed so the layer still tiles; grounded ones reach down to <paramref name="foot"/>.</summary>
@@ -336,15 +352,17 @@ public static class Scenery
         c.DrawPath(path, p);
     }
 
+    /// <summary>A wipe mask, one level per picture pixel (two per design unit), so the wipe's front has no blocks.</summary>
     private static void Gradation(SKCanvas c, int w, int h, Func<float, float, float> value)
     {
+        const float pixel = 0.5f;
         using var p = new SKPaint();
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
+        for (var y = 0f; y < h; y += pixel)
+            for (var x = 0f; x < w; x += pixel)
             {
-                var v = (byte)Math.Clamp(value(x + 0.5f, y + 0.5f) * 255, 0, 255);
+                var v = (byte)Math.Clamp(MathF.Round(value(x + pixel / 2, y + pixel / 2) * 255), 0, 255);
                 p.Color = new SKColor(v, v, v);
-                c.DrawRect(x, y, 1, 1, p);
+                c.DrawRect(x, y, pixel, pixel, p);
             }
     }
 

@@ -35,7 +35,15 @@ public static class TitleArt
     private static void Logo(BuildContext ctx, SKCanvas c)
     {
         // A tower spire and wings behind the letters.
-        using (var glow = new SKPaint { IsAntialias = true, Shader = Radial(112, 44, 90, new SKColor(255, 230, 160, 150), new SKColor(255, 230, 160, 0)) }) c.DrawRect(0, 0, 224, 96, glow);
+        // The glow is an ellipse that fades out well inside the picture, so no edge of the picture ever shows.
+        using (var glow = new SKPaint { IsAntialias = true, Shader = Radial(0, 0, 1, new SKColor(255, 230, 160, 150), new SKColor(255, 230, 160, 60), new SKColor(255, 230, 160, 0)) })
+        {
+            c.Save();
+            c.Translate(112, 48);
+            c.Scale(104, 44);
+            c.DrawCircle(0, 0, 1, glow);
+            c.Restore();
+        }
         using (var spire = Poly(112, 2, 122, 40, 118, 40, 118, 70, 106, 70, 106, 40, 102, 40))
         {
             using var o = Stroke(Line, 2.4f);

@@ -22,6 +22,7 @@ public static class UiArt
         ui.Add("button_small", 96, 28, c => Button(c, 96, 28, Amber, AmberLight));
         ui.Add("button_blue", 96, 28, c => Button(c, 96, 28, Hex("#5b7fd6"), Hex("#a9c3ff")));
         ui.Add("menu_item", 176, 30, c => MenuItem(c, 176, 30));
+        ui.Add("menu_item_back", 176, 30, c => MenuItemBack(c, 176, 30));
         ui.Add("window", 232, 320, c => Panel(c, 232, 320, true));
         ui.Add("window_small", 208, 128, c => Panel(c, 208, 128, true));
         ui.Add("window_config", 232, 300, c => Panel(c, 232, 300, true));
@@ -83,14 +84,29 @@ public static class UiArt
         using (var o = Stroke(Line, 1.4f)) c.DrawRoundRect(SKRect.Create(1.5f, 1.5f, w - 3, h - 2.5f), h / 2.6f, h / 2.6f, o);
     }
 
+    private static SKPath MenuItemShape(float w, float h, float inset)
+    {
+        var p = new SKPath();
+        p.MoveTo(10 + inset, 2 + inset); p.LineTo(w - 2 - inset * 1.6f, 2 + inset); p.LineTo(w - 12 - inset * 0.4f, h - 2 - inset); p.LineTo(2 + inset * 1.6f, h - 2 - inset); p.Close();
+        return p;
+    }
+
+    /// <summary>The menu item's plate: a gold frame around a warm glow; the title dims it at rest and lights it when chosen.</summary>
     private static void MenuItem(SKCanvas c, float w, float h)
     {
-        using var p = new SKPath();
-        p.MoveTo(10, 2); p.LineTo(w - 2, 2); p.LineTo(w - 12, h - 2); p.LineTo(2, h - 2); p.Close();
+        using var p = MenuItemShape(w, h, 0);
+        using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(2, h - 2, AmberLight, Amber) }) c.DrawPath(p, f);
+        using (var o = Stroke(Gold, 1.6f)) c.DrawPath(p, o);
+    }
+
+    /// <summary>The opaque body laid over the plate, inside its frame, so the sky never shows through the label.</summary>
+    private static void MenuItemBack(SKCanvas c, float w, float h)
+    {
+        using var p = MenuItemShape(w, h, 2.2f);
         using (var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0),
-                   [PanelTop.WithAlpha(235), PanelBottom.WithAlpha(200)], SKShaderTileMode.Clamp) }) c.DrawPath(p, f);
-        using (var o = Stroke(Gold, 1.4f)) c.DrawPath(p, o);
-        Gem(c, 14, h / 2, 4, Amber);
+                   [PanelTop, PanelBottom], SKShaderTileMode.Clamp) }) c.DrawPath(p, f);
+        using (var sheen = new SKPaint { IsAntialias = true, Shader = Vertical(4, h * 0.5f, new SKColor(255, 255, 255, 36), new SKColor(255, 255, 255, 0)) }) c.DrawPath(p, sheen);
+        Gem(c, 16, h / 2, 4, Amber);
     }
 
     public static void RoundButton(SKCanvas c, float cx, float cy, float r, SKColor? color = null)

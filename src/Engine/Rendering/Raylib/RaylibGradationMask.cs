@@ -5,7 +5,7 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The <see cref="UIMaterial.GradationMask"/> shader: a quad whose pixels show where the gradation texture, stretched
-/// over the quad, is darker than the cutoff, with a narrow soft edge so the wipe front does not shimmer.
+/// over the quad, is darker than the cutoff, with a soft edge so the wipe front shows no steps.
 /// </summary>
 internal sealed class RaylibGradationMask : IDisposable
 {
@@ -20,8 +20,8 @@ internal sealed class RaylibGradationMask : IDisposable
         uniform float cutoff;
         uniform float invert;
         out vec4 finalColor;
-        // Width of the soft front, in gradation levels.
-        const float softness = 0.06;
+        // Width of the soft front, in gradation levels: wide enough that one 8-bit level is a step of 2 % or less.
+        const float softness = 0.2;
         void main()
         {
             vec4 texel = texture(texture0, uvRect.xy + fragTexCoord * uvRect.zw);

@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// What the world picture shows this frame: quads of the visible renderers and live effects, split into opaque
 /// batches (drawn first, with depth) and blended batches sorted back to front by camera depth, then by sorting order.
-/// Objects that move in fixed steps, and everything under them, are drawn where the runtime's interpolation puts them.
+/// Objects that move in fixed steps, and everything under them, are drawn where and as turned as the runtime's
+/// interpolation puts them.
 /// </summary>
 public sealed class WorldFrame
 {
@@ -15,7 +16,7 @@ public sealed class WorldFrame
     private readonly List<ParticleSample> _particles = new();
     private List<int> _hidden = new();
     private MotionInterpolation? _motion;
-    private Vector3 _offset;
+    private DrawCorrection _correction = DrawCorrection.None;
 
     public WorldCamera Camera { get; private set; }
 
@@ -41,8 +42,8 @@ public sealed class WorldFrame
         _motion = runtime.Interpolation;
         foreach (var scene in runtime.Scenes.Loaded)
             foreach (var root in scene.Roots)
-                Collect(root.Transform, Vector3.Zero);
-        _offset = Vector3.Zero;
+                Collect(root.Transform, DrawCorrection.None);
+        _correction = DrawCorrection.None;
         foreach (var effect in runtime.Effects.Live) AddEffect(effect);
         _blended.Sort(BackToFront);
         return true;
@@ -53,16 +54,16 @@ public sealed class WorldFrame
 
     internal int QuadCount => _quads.Count;
 
-    internal void AddQuad(in WorldQuad quad) => _quads.Add(_offset == Vector3.Zero ? quad : quad with
+    internal void AddQuad(in WorldQuad quad) => _quads.Add(_correction.IsNone ? quad : quad with
     {
-        BottomLeft = quad.BottomLeft + _offset,
-        BottomRight = quad.BottomRight + _offset,
-        TopRight = quad.TopRight + _offset,
-        TopLeft = quad.TopLeft + _offset,
+        BottomLeft = _correction.Apply(quad.BottomLeft),
+        BottomRight = _correction.Apply(quad.BottomRight),
+        TopRight = _correction.Apply(quad.TopRight),
+        TopLeft = _correction.Apply(quad.TopLeft),
     });
 
     /// <summary>Camera depth of a point of the visual being collected, where it is drawn.</summary>
-    internal float DepthOf(Vector3 world) => Camera.DepthOf(world + _offset);
+    internal float DepthOf(Vector3 world) => Camera.DepthOf(_correction.Apply(world));
 
     /// <summary>Closes the batch of the quads added since <paramref name="first"/>.</summary>
     internal void CloseBatch(int first, WorldMaterial material, float depth, int sortingOrder, bool opaque)
@@ -72,16 +73,16 @@ public sealed class WorldFrame
         (opaque ? _opaque : _blended).Add(batch);
     }
 
-    /// <param name="offset">The drawing offset of the nearest tracked object above; a tracked object's own replaces it.</param>
-    private void Collect(Transform t, Vector3 offset)
+    /// <param name="correction">The drawing correction of the nearest tracked object above; a tracked object's own replaces it.</param>
+    private void Collect(Transform t, DrawCorrection correction)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || _hidden.Contains(go.Layer)) return;
-        if (_motion!.TryOffset(t, out var own)) offset = own;
-        _offset = offset;
+        if (_motion!.TryCorrection(t, out var own)) correction = own;
+        _correction = correction;
         foreach (var c in go.Components)
             if (c is WorldVisual { IsActiveAndEnabled: true, Visible: true } visual) visual.AddTo(this);
-        foreach (var child in t.Children) Collect(child, offset);
+        foreach (var child in t.Children) Collect(child, correction);
     }
 
     private void AddEffect(EffectHandle effect)
