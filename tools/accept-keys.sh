@@ -86,18 +86,18 @@ start_game
 sleep 12
 shot title
 
-# The settings window (its gear), scrolled to its last row, then the controls window's button.
+# The settings window (its gear), scrolled to its end, then the controls window's button (the row above the last, ゴースト).
 click 40 32
 sleep 1.2
-# Two drags up the list: the second meets its end, wherever the first left it.
-for _ in 1 2; do
-  xdotool mousemove --window "$wid" 256 640 mousedown 1
-  for y in $(seq 620 -20 120); do xdotool mousemove --window "$wid" 256 "$y"; sleep 0.02; done
+# Drags up the list's left margin (clear of sliders and buttons): the last meets its end, wherever the others left it.
+for _ in 1 2 3; do
+  xdotool mousemove --window "$wid" 40 640 mousedown 1
+  for y in $(seq 620 -20 120); do xdotool mousemove --window "$wid" 40 "$y"; sleep 0.02; done
   xdotool mouseup 1
   sleep 1.2
 done
 shot settings
-click 366 614
+click 366 526
 shot controls
 check "the controls window opened over the settings" "above \$(changed settings controls) 0.05"
 

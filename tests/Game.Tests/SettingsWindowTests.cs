@@ -148,8 +148,12 @@ public sealed class SettingsWindowTests : IDisposable
         var list = Part<UIRect>("ConfigWindow/Config/ScrollView");
         var middle = new Vector2(list.CanvasMatrix.M31, list.CanvasMatrix.M32);
         var display = _engine.Runtime.Display;
-        _engine.Pointer.Hold(display.CanvasToWindow(middle - new Vector2(0, 120))).Hold(display.CanvasToWindow(middle + new Vector2(0, 120)), frames: 20).Release();
-        _engine.Frames(40, 1f / 60f);
+        // A drag scrolls at most its own length: as many as the list's length takes.
+        for (var drag = 0; drag < 4; drag++)
+        {
+            _engine.Pointer.Hold(display.CanvasToWindow(middle - new Vector2(0, 120))).Hold(display.CanvasToWindow(middle + new Vector2(0, 120)), frames: 20).Release();
+            _engine.Frames(40, 1f / 60f);
+        }
         var path = Replays.GhostSettings.filePath;
 
         Tap(hide.GetComponent<UIRect>()!);
