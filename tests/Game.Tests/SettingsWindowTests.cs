@@ -162,6 +162,62 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.False(File.Exists(_engine.ConfigPath));
     }
 
+    private static (UIToggle On, UIToggle Off) FullscreenChoices(GameTestEngine engine) =>
+        (Find(engine, "toggleFullscreen0"), Find(engine, "toggleFullscreen1"));
+
+    private static UIToggle Find(GameTestEngine engine, string toggle) =>
+        engine.Runtime.Find(Rows + "ItemFullscreen/" + toggle, includeInactive: true)!.GetComponent<UIToggle>()!;
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void The_fullscreen_row_shows_the_window_and_choosing_the_other_option_switches_it(bool fullscreen, int choose)
+    {
+        using var engine = new GameTestEngine(dataFiles: new Dictionary<string, string> { [WindowSettings.FileName] = $$"""{"Fullscreen":{{(fullscreen ? "true" : "false")}}}""" });
+        var screen = SettingsScreen.Boot(engine);
+        var (on, off) = FullscreenChoices(engine);
+        screen.Open();
+        Assert.Equal((fullscreen, !fullscreen), (on.IsOn, off.IsOn));
+
+        var choice = choose == 0 ? on : off;
+        screen.ScrollIntoView(choice.GetComponent<UIRect>()!);
+        screen.Tap(choice.GetComponent<UIRect>()!);
+
+        Assert.True(choice.IsOn);
+        Assert.Equal(!fullscreen, engine.Window.Settings.Fullscreen);
+        Assert.Equal("CursorMove", SystemManager.Instance!.SystemSESource!.CueName);
+        // The chosen option again changes nothing.
+        screen.Tap(choice.GetComponent<UIRect>()!);
+        Assert.Equal(!fullscreen, engine.Window.Settings.Fullscreen);
+        // The settings file keeps to its own settings.
+        Assert.False(File.Exists(engine.ConfigPath));
+    }
+
+    [Theory]
+    [InlineData(Key.F11)]
+    [InlineData(Key.Enter)]
+    public void The_fullscreen_row_follows_the_fullscreen_key_with_the_window_open(Key key)
+    {
+        var (on, off) = FullscreenChoices(_engine);
+        Open();
+        Assert.Equal((false, true), (on.IsOn, off.IsOn));
+
+        for (var press = 1; press <= 2; press++)
+        {
+            if (key == Key.Enter) _engine.Keys.Hold(Key.LeftAlt);
+            _engine.Keys.Tap(key);
+            _engine.Frames(1, 1f / 60f);
+            _engine.Keys.Release(Key.LeftAlt);
+            _engine.Frames(2, 1f / 60f);
+
+            var fullscreen = press == 1;
+            Assert.Equal(fullscreen, _engine.Window.Settings.Fullscreen);
+            Assert.Equal((fullscreen, !fullscreen), (on.IsOn, off.IsOn));
+        }
+        // Following the key is not a choice: the last sound is still the window's opening one.
+        Assert.Equal("CursorOK", SystemManager.Instance!.SystemSESource!.CueName);
+    }
+
     [Fact]
     public void Start_up_plays_no_sound_and_handlers_ignore_the_toggle_that_was_switched_off()
     {
