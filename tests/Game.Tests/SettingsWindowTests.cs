@@ -144,12 +144,8 @@ public sealed class SettingsWindowTests : IDisposable
         // Corvane mode starts with its ghost.
         Assert.True(show.IsOn);
         Open();
-        // The row is the last of the list: scroll all the way up to reach it.
-        var list = Part<UIRect>("ConfigWindow/Config/ScrollView");
-        var middle = new Vector2(list.CanvasMatrix.M31, list.CanvasMatrix.M32);
-        var display = _engine.Runtime.Display;
-        _engine.Pointer.Hold(display.CanvasToWindow(middle - new Vector2(0, 120))).Hold(display.CanvasToWindow(middle + new Vector2(0, 120)), frames: 20).Release();
-        _engine.Frames(40, 1f / 60f);
+        // The row is the last of the list: drag the list up until it shows.
+        new SettingsScreen(_engine).ScrollIntoView(hide.GetComponent<UIRect>()!);
         var path = Replays.GhostSettings.filePath;
 
         Tap(hide.GetComponent<UIRect>()!);
