@@ -30,11 +30,9 @@ public sealed class LanguageTests
     {
         Tap(engine, SystemManager.configButton!);
         engine.Frames(90, 1f / 60f);
-        var view = Part<UIRect>(engine, "ConfigWindow/Config/ScrollView");
-        var centre = new Vector2(view.CanvasMatrix.M31, view.CanvasMatrix.M32);
-        engine.Pointer.Drag(engine.Runtime.Display.CanvasToWindow(centre + new Vector2(100, -60)), engine.Runtime.Display.CanvasToWindow(centre + new Vector2(100, 60)), 10);
-        engine.Frames(14, 1f / 60f);
-        Tap(engine, Part<UIRect>(engine, $"{Rows}Item5/toggleLanguage{choice}"));
+        var toggle = Part<UIRect>(engine, $"{Rows}Item5/toggleLanguage{choice}");
+        new SettingsScreen(engine).ScrollIntoView(toggle);
+        Tap(engine, toggle);
         Tap(engine, Part<UIRect>(engine, "ConfigWindow/Config/CloseButton"));
         engine.Frames(70, 1f / 60f);
     }

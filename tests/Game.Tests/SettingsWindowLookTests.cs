@@ -62,6 +62,7 @@ public sealed class SettingsWindowLookTests : IDisposable
     [InlineData("Item1-3", "toggleEventView", 2, 0)]
     [InlineData("Item3", "toggleReduceFlashes", 2, 1)]
     [InlineData("Item4", "toggleScreenShake", 2, 0)]
+    [InlineData("ItemFullscreen", "toggleFullscreen", 2, 0)]
     [InlineData("Item5", "toggleLanguage", 2, 0)]
     [InlineData("Item6", "toggleTextSpeed", 4, 2)]
     public void Chosen_and_other_options_read_at_a_contrast_of_at_least_4_5(string row, string prefix, int count, int choose)

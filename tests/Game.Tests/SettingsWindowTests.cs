@@ -144,16 +144,8 @@ public sealed class SettingsWindowTests : IDisposable
         // Corvane mode starts with its ghost.
         Assert.True(show.IsOn);
         Open();
-        // The row is the last of the list: scroll all the way up to reach it.
-        var list = Part<UIRect>("ConfigWindow/Config/ScrollView");
-        var middle = new Vector2(list.CanvasMatrix.M31, list.CanvasMatrix.M32);
-        var display = _engine.Runtime.Display;
-        // A drag scrolls at most its own length: as many as the list's length takes.
-        for (var drag = 0; drag < 4; drag++)
-        {
-            _engine.Pointer.Hold(display.CanvasToWindow(middle - new Vector2(0, 120))).Hold(display.CanvasToWindow(middle + new Vector2(0, 120)), frames: 20).Release();
-            _engine.Frames(40, 1f / 60f);
-        }
+        // The row is the last of the list: drag the list up until it shows.
+        new SettingsScreen(_engine).ScrollIntoView(hide.GetComponent<UIRect>()!);
         var path = Replays.GhostSettings.filePath;
 
         Tap(hide.GetComponent<UIRect>()!);
@@ -164,6 +156,62 @@ public sealed class SettingsWindowTests : IDisposable
         // The other modes keep theirs, and the settings file is not written.
         Assert.Contains("\"original\":false", File.ReadAllText(path));
         Assert.False(File.Exists(_engine.ConfigPath));
+    }
+
+    private static (UIToggle On, UIToggle Off) FullscreenChoices(GameTestEngine engine) =>
+        (Find(engine, "toggleFullscreen0"), Find(engine, "toggleFullscreen1"));
+
+    private static UIToggle Find(GameTestEngine engine, string toggle) =>
+        engine.Runtime.Find(Rows + "ItemFullscreen/" + toggle, includeInactive: true)!.GetComponent<UIToggle>()!;
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void The_fullscreen_row_shows_the_window_and_choosing_the_other_option_switches_it(bool fullscreen, int choose)
+    {
+        using var engine = new GameTestEngine(dataFiles: new Dictionary<string, string> { [WindowSettings.FileName] = $$"""{"Fullscreen":{{(fullscreen ? "true" : "false")}}}""" });
+        var screen = SettingsScreen.Boot(engine);
+        var (on, off) = FullscreenChoices(engine);
+        screen.Open();
+        Assert.Equal((fullscreen, !fullscreen), (on.IsOn, off.IsOn));
+
+        var choice = choose == 0 ? on : off;
+        screen.ScrollIntoView(choice.GetComponent<UIRect>()!);
+        screen.Tap(choice.GetComponent<UIRect>()!);
+
+        Assert.True(choice.IsOn);
+        Assert.Equal(!fullscreen, engine.Window.Settings.Fullscreen);
+        Assert.Equal("CursorMove", SystemManager.Instance!.SystemSESource!.CueName);
+        // The chosen option again changes nothing.
+        screen.Tap(choice.GetComponent<UIRect>()!);
+        Assert.Equal(!fullscreen, engine.Window.Settings.Fullscreen);
+        // The settings file keeps to its own settings.
+        Assert.False(File.Exists(engine.ConfigPath));
+    }
+
+    [Theory]
+    [InlineData(Key.F11)]
+    [InlineData(Key.Enter)]
+    public void The_fullscreen_row_follows_the_fullscreen_key_with_the_window_open(Key key)
+    {
+        var (on, off) = FullscreenChoices(_engine);
+        Open();
+        Assert.Equal((false, true), (on.IsOn, off.IsOn));
+
+        for (var press = 1; press <= 2; press++)
+        {
+            if (key == Key.Enter) _engine.Keys.Hold(Key.LeftAlt);
+            _engine.Keys.Tap(key);
+            _engine.Frames(1, 1f / 60f);
+            _engine.Keys.Release(Key.LeftAlt);
+            _engine.Frames(2, 1f / 60f);
+
+            var fullscreen = press == 1;
+            Assert.Equal(fullscreen, _engine.Window.Settings.Fullscreen);
+            Assert.Equal((fullscreen, !fullscreen), (on.IsOn, off.IsOn));
+        }
+        // Following the key is not a choice: the last sound is still the window's opening one.
+        Assert.Equal("CursorOK", SystemManager.Instance!.SystemSESource!.CueName);
     }
 
     [Fact]

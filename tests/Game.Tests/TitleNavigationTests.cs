@@ -76,7 +76,8 @@ public sealed class TitleNavigationTests : IDisposable
 
         // The last row lies below the view at first: the view scrolls to it.
         var view = _screen.Part<UIRect>("Canvas/OverlayMenu/ConfigWindow/Config/ScrollView");
-        presses.Press(MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down, MenuMove.Down);
+        presses.MoveTo(MenuMove.Down, Rows + "ItemFullscreen/toggleFullscreen1");
+        presses.MoveTo(MenuMove.Down, Rows + "ItemGhost/toggleGhost1");
         var last = presses.Navigator.Focused!.GameObject.GetComponent<UIRect>()!;
         Assert.InRange(last.CanvasMatrix.M32 - last.Size.Y / 2f, view.CanvasMatrix.M32 - view.Size.Y / 2f - 0.01f, view.CanvasMatrix.M32 + view.Size.Y / 2f);
 

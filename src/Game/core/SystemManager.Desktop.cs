@@ -15,7 +15,11 @@ public sealed partial class SystemManager
     {
         FollowWindowFocus();
         var controls = ControlInput.Of(Runtime);
-        if (controls.IsPressed(ControlAction.Fullscreen)) Runtime.Backend.Window.ToggleFullscreen();
+        if (controls.IsPressed(ControlAction.Fullscreen))
+        {
+            GameWindow.ToggleFullscreen();
+            ShowFullscreenSetting();
+        }
         if (controls.IsPressed(ControlAction.Pause)) TogglePauseByKey();
     }
 

@@ -29,6 +29,7 @@ public sealed partial class SystemManager
         SetToggle("Item1-3", "toggleEventView0", c.EventView == 0);
         SetToggle("Item1-3", "toggleEventView1", c.EventView == 1);
         ShowGhostSetting();
+        ShowFullscreenSetting();
         ApplyLanguageToWidgets();
         ApplyAccessibilityToWidgets();
         // The quality setting is not offered to the player.
