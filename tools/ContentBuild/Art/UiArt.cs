@@ -31,6 +31,7 @@ public static class UiArt
         ui.Add("msgbox", 240, 84, c => MessageBox(c, 240, 84));
         ui.Add("msgbox_name", 84, 20, c => NamePlate(c, 84, 20));
         ui.Add("next", 16, 16, c => NextArrow(c, 8, 8, 6));
+        ui.Add("watch", 16, 16, c => WatchIcon(c, 8, 8, 6.5f));
         ui.Add("toggle_on", 40, 20, c => Toggle(c, 40, 20, true));
         ui.Add("toggle_off", 40, 20, c => Toggle(c, 40, 20, false));
         ui.Add("slider_track", 128, 10, c => SliderTrack(c, 128, 10));
@@ -150,6 +151,15 @@ public static class UiArt
         using var p = Poly(cx - r, cy - r * 0.6f, cx + r, cy - r * 0.6f, cx, cy + r * 0.8f);
         using (var o = Stroke(Line, 2f)) c.DrawPath(p, o);
         using (var f = new SKPaint { IsAntialias = true, Shader = Vertical(cy - r, cy + r, AmberLight, Amber) }) c.DrawPath(p, f);
+    }
+
+    /// <summary>A round button with a play triangle: "watch this run's replay".</summary>
+    private static void WatchIcon(SKCanvas c, float cx, float cy, float r)
+    {
+        RoundButton(c, cx, cy, r, Hex("#3f7fbf"));
+        using var p = Poly(cx - r * 0.32f, cy - r * 0.45f, cx + r * 0.5f, cy, cx - r * 0.32f, cy + r * 0.45f);
+        using (var f = Fill(Cream)) c.DrawPath(p, f);
+        using (var o = Stroke(Line, 0.8f)) c.DrawPath(p, o);
     }
 
     private static void Toggle(SKCanvas c, float w, float h, bool on)
