@@ -9,7 +9,11 @@ namespace Engine;
 public sealed class Runtime : IDisposable
 {
     private static Runtime? _current;
-    private readonly List<Component> _live = new();
+    // Each pass keeps its own list of the components that override its call, in the order they woke; passes over
+    // every component cost as much as the calls themselves once the levels are loaded.
+    private readonly List<Component> _fixedUpdates = new();
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _lateUpdates = new();
     private readonly List<Component> _startQueue = new();
     private bool _liveDirty;
 
@@ -70,6 +74,20 @@ public sealed class Runtime : IDisposable
     /// <summary>Stepped by the game, never by the loop.</summary>
     public PhysicsWorld2D Physics2D { get; }
 
+    /// <summary>The world bodies and shapes join when they are made: <see cref="Physics2D"/>, unless an instantiation chose another.</summary>
+    public PhysicsWorld2D BodiesWorld => _bodiesWorld ?? Physics2D;
+
+    private PhysicsWorld2D? _bodiesWorld;
+
+    /// <summary>Runs <paramref name="build"/> with new bodies and shapes joining <paramref name="world"/>.</summary>
+    internal T BuildingIn<T>(PhysicsWorld2D world, Func<T> build)
+    {
+        var outer = _bodiesWorld;
+        _bodiesWorld = world;
+        try { return build(); }
+        finally { _bodiesWorld = outer; }
+    }
+
     /// <summary>Trigger volumes in 3D, stepped by the game after the 2D world.</summary>
     public TriggerWorld3D Physics3D { get; }
 
@@ -112,7 +130,13 @@ public sealed class Runtime : IDisposable
     /// <summary>Called after each frame's after-frame update, before rendering (for example by a frame recorder).</summary>
     public event Action? FrameEnded;
 
-    internal void Register(Component c) => _live.Add(c);
+    internal void Register(Component c)
+    {
+        var calls = c.EngineCalls;
+        if ((calls & EngineCalls.FixedUpdate) != 0) _fixedUpdates.Add(c);
+        if ((calls & EngineCalls.Update) != 0) _updates.Add(c);
+        if ((calls & EngineCalls.LateUpdate) != 0) _lateUpdates.Add(c);
+    }
     internal void QueueStart(Component c) => _startQueue.Add(c);
 
     /// <summary>
@@ -169,7 +193,7 @@ public sealed class Runtime : IDisposable
             t.FixedStepCount++;
             steps++;
             Interpolation.BeginStep();
-            Dispatch(static c => c.FixedUpdate(), EngineCalls.FixedUpdate);
+            Dispatch(_fixedUpdates, static c => c.FixedUpdate());
             RunStarts();
             Interpolation.EndStep();
             FixedStepEnded?.Invoke();
@@ -182,12 +206,12 @@ public sealed class Runtime : IDisposable
         t.DeltaTime = scaled;
         t.FrameTime += scaled;
         t.Time = t.FrameTime;
-        Dispatch(static c => c.Update(), EngineCalls.Update);
+        Dispatch(_updates, static c => c.Update());
         // Tweens before routines: a routine that waits as long as the tween it started resumes after the tween has ended.
         Tweens.Advance(scaled);
         Routines.Advance(scaled, realDeltaSeconds);
         RunStarts();
-        Dispatch(static c => c.LateUpdate(), EngineCalls.LateUpdate);
+        Dispatch(_lateUpdates, static c => c.LateUpdate());
         Audio.Update(realDeltaSeconds);
         FrameEnded?.Invoke();
         if (RendersFrames) Backend.Render(this);
@@ -204,18 +228,19 @@ public sealed class Runtime : IDisposable
             c.IsStarted = true;
             c.Start();
         }
-        _startQueue.RemoveAll(c => c.IsStarted || c.IsDestroyed);
+        // What is inactive now queues again when it wakes, so it does not ride along through every pass until then.
+        _startQueue.RemoveAll(static c => c.IsStarted || !c.IsActiveAndEnabled);
     }
 
-    private void Dispatch(Action<Component> call, EngineCalls which)
+    private void Dispatch(List<Component> live, Action<Component> call)
     {
         // Components added during the pass are called from the next pass on.
-        var count = _live.Count;
+        var count = live.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = live[i];
             if (c.IsDestroyed) { _liveDirty = true; continue; }
-            if ((c.EngineCalls & which) == 0 || !c.IsActiveAndEnabled || !c.IsStarted) continue;
+            if (!c.IsActiveAndEnabled || !c.IsStarted) continue;
             call(c);
         }
     }
@@ -223,7 +248,9 @@ public sealed class Runtime : IDisposable
     private void PruneDestroyed()
     {
         if (!_liveDirty) return;
-        _live.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdates.RemoveAll(static c => c.IsDestroyed);
+        _updates.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
         _liveDirty = false;
     }
 

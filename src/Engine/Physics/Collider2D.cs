@@ -70,8 +70,8 @@ public abstract class Collider2D : Component
     {
         DetachFromBody();
         if (!IsActiveAndEnabled) return;
-        var world = Runtime.Physics2D;
         AttachedRigidbody = GameObject.GetComponentInParent<Rigidbody2D>();
+        var world = AttachedRigidbody?.World ?? Runtime.BodiesWorld;
         Body body;
         Matrix3x2 toBody;
         if (AttachedRigidbody is { Body: { } rbBody })

@@ -53,8 +53,8 @@ public abstract class Joint2D : Component
     private void TryCreate()
     {
         if (_joint != null || !IsActiveAndEnabled) return;
-        if (GetComponentInParent<Rigidbody2D>()?.Body is not { } self) return;
-        var world = Runtime.Physics2D.World;
+        if (GetComponentInParent<Rigidbody2D>() is not { Body: { } self } rb) return;
+        var world = rb.World.World;
         var position = Rigidbody2D.ToNumerics(self.Position);
         var anchor = position + AnchorOffset;
         Body other;

@@ -42,6 +42,34 @@ public sealed class PhysicsWorld2D
     public int BodyCount => World.BodyList.Count;
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// A world to try a flight in without touching this one: every solid shape of this world, still where its body
+    /// stands now, on static bodies of the copy. Contacts with a copied shape reach the handlers of the shape's own
+    /// object, as they would here. Bodies made for the copy join it through
+    /// <see cref="Instantiation.InstantiateIn"/>; stepping it moves, wakes and counts nothing of this world.
+    /// </summary>
+    public PhysicsWorld2D StillCopy()
+    {
+        var copy = new PhysicsWorld2D(Layers) { Gravity = Gravity };
+        foreach (var body in World.BodyList)
+        {
+            if (!body.Enabled) continue;
+            Body? still = null;
+            foreach (var f in body.FixtureList)
+            {
+                if (f.IsSensor || f.Tag is not Collider2D) continue;
+                still ??= copy.World.CreateBody(body.Position, body.Rotation, BodyType.Static);
+                var shape = still.CreateFixture(f.Shape.Clone());
+                shape.Tag = f.Tag;
+                shape.Friction = f.Friction;
+                shape.Restitution = f.Restitution;
+                shape.CollisionCategories = f.CollisionCategories;
+                shape.CollidesWith = f.CollidesWith;
+            }
+        }
+        return copy;
+    }
+
     internal void Register(Rigidbody2D rb) { if (!_bodies.Contains(rb)) _bodies.Add(rb); }
     internal void Unregister(Rigidbody2D rb) => _bodies.Remove(rb);
 

@@ -112,9 +112,12 @@ public sealed class Rigidbody2D : Component
 
     internal Body? Body => _body;
 
+    /// <summary>The world the body lives in: the scene's, or the one it was made for (<see cref="Instantiation.InstantiateIn"/>).</summary>
+    public PhysicsWorld2D World => _world ?? Runtime.BodiesWorld;
+
     protected override void OnEnable()
     {
-        _world = Runtime.Physics2D;
+        _world ??= Runtime.BodiesWorld;
         if (_body is null)
         {
             var p = Transform.Position;

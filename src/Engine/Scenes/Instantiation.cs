@@ -15,6 +15,13 @@ public static class Instantiation
         return Build(runtime, def, parent, position);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="template"/> as <see cref="Instantiate"/> makes it, whose bodies and shapes live in
+    /// <paramref name="world"/> (for example a <see cref="PhysicsWorld2D.StillCopy"/>) rather than the scene's world.
+    /// </summary>
+    public static GameObject InstantiateIn(this Runtime runtime, PhysicsWorld2D world, GameObject template, Transform? parent) =>
+        runtime.BuildingIn(world, () => runtime.Instantiate(template, parent));
+
     /// <summary>A new object from content/prefabs/{path}.prefab.json (one root object).</summary>
     public static GameObject InstantiatePrefab(this Runtime runtime, string path, Transform? parent, Vector3? position = null)
     {

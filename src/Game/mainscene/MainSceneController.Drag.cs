@@ -67,6 +67,7 @@ public sealed partial class MainSceneController
         tapPositions[0] = tapPositions[1] = at;
         ShowDragLine();
         isCalcMode = true;
+        _previewWorld = null;
         _player!.PrevMove();
         trailNowTime = trailTime + 1f;
     }
@@ -114,6 +115,7 @@ public sealed partial class MainSceneController
         isCalcMode = false;
         _aimingWithKeys = false;
         RemoveTrail();
+        _previewWorld = null;
     }
 
     /// <summary>The heroine's place in the screen picture, in its world units (the centre without a play camera).</summary>
@@ -156,6 +158,16 @@ public sealed partial class MainSceneController
         tapPoints.Color = DragStrengthColor(DragStrength(tapPositions[1] - tapPositions[0], Config.Instance?.IsSmash ?? false));
     }
 
+    /// <summary>
+    /// Whether previews are flown. The world stands still while she aims and the preview flies in a still copy of it,
+    /// so a preview changes nothing in the run: a run nobody watches (a replay being verified) turns the previews off
+    /// and keeps only their pace, which decides when the pointer is read again.
+    /// </summary>
+    public bool FliesPreviews { get; set; } = true;
+
+    /// <summary>The still copy of the world this aim's previews fly in, made at its first preview.</summary>
+    private PhysicsWorld2D? _previewWorld;
+
     private bool ShowsShortLine => !(Config.Instance?.IsOriginal ?? false);
 
     /// <summary>The preview has covered its whole time (half a step of slack: sums of 0.02 s drift in single precision).</summary>
@@ -164,10 +176,16 @@ public sealed partial class MainSceneController
     public void GenerateTrail(Vector2 launchForce)
     {
         if (_player is null || trailBase is null || calculatorBase is null) return;
+        if (!FliesPreviews)
+        {
+            trailNowTime = 0f;
+            return;
+        }
         var agentRoot = Runtime.Find("/MainScene/Agent", includeInactive: true)!.Transform;
         trailController = Runtime.Instantiate(trailBase, agentRoot).GetComponent<TrailController>();
         if (ShowsShortLine && trailBaseEx != null) trailControllerEx = Runtime.Instantiate(trailBaseEx, agentRoot).GetComponent<TrailController>();
-        var body = Runtime.Instantiate(calculatorBase, agentRoot).GetComponent<Rigidbody2D>()!;
+        _previewWorld ??= Runtime.Physics2D.StillCopy();
+        var body = Runtime.InstantiateIn(_previewWorld, calculatorBase, agentRoot).GetComponent<Rigidbody2D>()!;
         var start = _player.GetPosition();
         var f = new Vector3(launchForce, 0f);
         trailController?.Generate(body, start, f);
@@ -185,12 +203,10 @@ public sealed partial class MainSceneController
             var s = 0f;
             do
             {
-                Runtime.Physics2D.Step(dt);
+                _previewWorld?.Step(dt);
                 trailController?.UpdatePosition();
                 if (ShowsShortLine) trailControllerEx?.UpdatePosition();
                 trailNowTime += dt;
-                _player?.KeepPosition();
-                foreach (var m in monsters) m.KeepPosition();
                 s += dt;
             } while (s < PreviewSecondsPerFrame - dt / 2f && !PreviewComplete);
         }

@@ -12,6 +12,8 @@ public sealed class PreviewLanding : Component, ICollisionHandler2D
     private readonly HashSet<Collider2D> _startedOn = new();
     private long _launchStep;
 
+    private PhysicsWorld2D World => GetComponent<Rigidbody2D>()?.World ?? Runtime.Physics2D;
+
     /// <summary>Where the flight first meets a surface (the middle of the contact points); null while it has met none.</summary>
     public Vector2? Point { get; private set; }
 
@@ -20,12 +22,12 @@ public sealed class PreviewLanding : Component, ICollisionHandler2D
     {
         _startedOn.Clear();
         Point = null;
-        _launchStep = Runtime.Physics2D.StepCount;
+        _launchStep = World.StepCount;
     }
 
     public void OnCollisionEnter2D(Collision2D collision)
     {
-        if (Runtime.Physics2D.StepCount == _launchStep + 1) _startedOn.Add(collision.Other);
+        if (World.StepCount == _launchStep + 1) _startedOn.Add(collision.Other);
         else if (Point is null && !_startedOn.Contains(collision.Other) && collision.Contacts.Count > 0)
             Point = collision.Contacts.Aggregate(Vector2.Zero, (sum, c) => sum + c.Point) / collision.Contacts.Count;
     }

@@ -141,7 +141,10 @@ public sealed class ReplayVerifier(string contentFolder)
             SegmentProbe? probe = null;
             void Started(MainSceneController play)
             {
-                if (play.GameObject.Scene.Runtime != runtime || input != null) return;
+                if (play.GameObject.Scene.Runtime != runtime) return;
+                // Nobody watches a verification, and a preview changes nothing in the run.
+                play.FliesPreviews = false;
+                if (input != null) return;
                 input = new ReplayInput(runtime, segment.Input);
                 probe = new SegmentProbe(play) { StepObserved = onStep, Expected = stopOnDivergence ? segment.Track : null };
             }
