@@ -12,34 +12,44 @@ namespace Benchmarks;
 /// </summary>
 public static class StageResimulation
 {
+    /// <summary>Measured runs per stage; the median is printed, as single runs of a few tenths of a second vary.</summary>
+    private const int Runs = 5;
+
     public static void Run(IReadOnlyList<int> stages)
     {
         var verifier = ReplayVerifier.ForThisBuild();
         foreach (var stage in stages)
         {
             var segment = Record(stage).Segments[0];
-            // A first run warms the code up; the second is measured.
+            // A first run warms the code up; the next ones are measured.
             verifier.Simulate(segment);
-            var cpu = CpuSeconds();
-            var clock = Stopwatch.StartNew();
-            // The engine's start-up (scenes and levels loaded) ends with the first step of play.
-            double? started = null;
-            long allocated = 0;
-            void OnStep(long step, System.Numerics.Vector2 _)
-            {
-                if (step != 1) return;
-                started = CpuSeconds();
-                allocated = GC.GetAllocatedBytesForCurrentThread();
-            }
-            var (outcome, _, _) = verifier.Simulate(segment, OnStep);
-            var end = CpuSeconds();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            var startUp = (started ?? end) - cpu;
-            var used = end - cpu;
+            var runs = Enumerable.Range(0, Runs).Select(_ => Measure(verifier, segment)).OrderBy(r => r.PlayPerCpuSecond).ToList();
+            var (outcome, used, startUp, allocated, perCpuSecond) = runs[Runs / 2];
             var played = outcome.Steps * (double)Engine.GameTime.DefaultFixedStep;
+            var reproduced = outcome == segment.Outcome ? "reproduced" : $"NOT reproduced (recorded {segment.Outcome})";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stage {stage} re-simulation: {played:0.0} s of play ({outcome.Steps} steps, {outcome.Jumps} jumps, height {outcome.Height} m) in {used:0.000} s CPU ({clock.Elapsed.TotalSeconds:0.000} s wall), {startUp:0.000} s of it starting up; {allocated / 1024.0 / outcome.Steps:0.0} KiB allocated per step of play: {played / used:0} s of play per CPU second with start-up, {played / (used - startUp):0} without (goal ≥ 500)"));
+                $"stage {stage} re-simulation: {played:0.0} s of play ({outcome.Steps} steps, {segment.Input.Frames.Count} frames, {outcome.Jumps} jumps, height {outcome.Height} m, {reproduced}); median of {Runs}: {used:0.000} s CPU, {startUp:0.000} s of it starting up; {allocated / 1024.0 / outcome.Steps:0.0} KiB allocated per step: {played / used:0} s of play per CPU second with start-up, {perCpuSecond:0} without (goal ≥ 500)"));
         }
+    }
+
+    private static (ReplayOutcome Outcome, double Used, double StartUp, long Allocated, double PlayPerCpuSecond) Measure(ReplayVerifier verifier, ReplaySegment segment)
+    {
+        var cpu = CpuSeconds();
+        // The engine's start-up (scenes and levels loaded) ends with the first step of play.
+        double? started = null;
+        long allocated = 0;
+        void OnStep(long step, System.Numerics.Vector2 _)
+        {
+            if (step != 1) return;
+            started = CpuSeconds();
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+        }
+        var (outcome, _, _) = verifier.Simulate(segment, OnStep);
+        var end = CpuSeconds();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var startUp = (started ?? end) - cpu;
+        var used = end - cpu;
+        return (outcome, used, startUp, allocated, outcome.Steps * (double)Engine.GameTime.DefaultFixedStep / (used - startUp));
     }
 
     private static Replay Record(int stage)

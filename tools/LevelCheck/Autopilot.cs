@@ -12,8 +12,8 @@ public sealed record ClimbResult(int Stage, bool Reached, IReadOnlyList<Launch> 
 
 /// <summary>
 /// Climbs a stage from its start to the warp into its boss arena through the real physics. Before each launch it
-/// asks the game's own trajectory preview (the controller's GenerateTrail and UpdateTrail, the preview line's
-/// points) where each of a fan of launches would bring the heroine to rest, keeps the one that ends highest on
+/// asks the game's own trajectory preview, flown ahead (<see cref="MainSceneController.FlyPreviewAhead"/>), where
+/// each of a fan of launches would bring the heroine to rest, keeps the one that ends highest on
 /// ground not yet stood on, and makes it with a drag of the pointer, as a player would.
 /// </summary>
 public sealed class Autopilot
@@ -165,22 +165,11 @@ public sealed class Autopilot
     }
 
     /// <summary>
-    /// The game's own preview of a launch, asked for as a player does: the held pointer moves to the drag of that force
-    /// and the frames run until the preview is complete. Planning frames are a millisecond long, so the fan of previews
-    /// costs the play clock little; being frames of input, a replay of the climb runs them alike.
+    /// Where a launch of <paramref name="force"/> would fly, from the game's own preview flown ahead in a still copy of
+    /// the world: the planner thinks as a player looking at the field does, outside the input, so the run and its
+    /// replay hold only the drag it then makes.
     /// </summary>
-    private List<Vector2> Preview(Vector2 force)
-    {
-        var c = _run.Controller;
-        AimAt(force);
-        for (var i = 0; i < 40 && !c.PreviewComplete; i++) _run.Frames(1, PlanningFrameTime);
-        var line = _run.Runtime.Find("/MainScene/Agent", includeInactive: true)!.GetComponentsInChildren<TrailController>().FirstOrDefault(t => !t.isEx)
-            ?? throw new InvalidOperationException($"No preview while aiming {c.isCalcMode} at {_run.Player.GetPosition()}.");
-        return line.TrailPoints.Select(Flat).ToList();
-    }
-
-    /// <summary>Frames while the world stands still for aiming.</summary>
-    private const float PlanningFrameTime = 0.001f;
+    private List<Vector2> Preview(Vector2 force) => _run.Controller.FlyPreviewAhead(force).Select(Flat).ToList();
 
     /// <summary>Where the aim starts on the canvas: the drags of the fan end within the picture and on no widget.</summary>
     private static readonly Vector2 AimStart = new(0f, 20f);
@@ -189,10 +178,10 @@ public sealed class Autopilot
     private bool Press()
     {
         _run.Pointer.Hold(_run.Window(AimStart));
-        _run.Frames(1, PlanningFrameTime);
+        _run.Frames(1);
         if (_run.Controller.isCalcMode) return true;
         _run.Pointer.Release();
-        _run.Frames(1, PlanningFrameTime);
+        _run.Frames(1);
         return false;
     }
 
@@ -202,7 +191,7 @@ public sealed class Autopilot
         // Launch force is −300 per unit of drag, a unit being 16 canvas units of the screen picture.
         var delta = force / MainSceneController.DragForceScale * MainSceneController.PostCameraUnitsToCanvas;
         _run.Pointer.Hold(_run.Window(AimStart + delta));
-        _run.Frames(1, PlanningFrameTime);
+        _run.Frames(1);
     }
 
     /// <summary>
@@ -225,7 +214,9 @@ public sealed class Autopilot
     /// <summary>The aim moves to <paramref name="force"/>, its preview completes, and the pointer lets go.</summary>
     private void Drag(Vector2 force)
     {
-        Preview(force);
+        var c = _run.Controller;
+        AimAt(force);
+        for (var i = 0; i < 40 && !c.PreviewComplete; i++) _run.Frames(1);
         _run.Pointer.Release();
         _run.Frames(1);
     }

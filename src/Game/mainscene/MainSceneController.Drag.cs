@@ -193,6 +193,31 @@ public sealed partial class MainSceneController
         trailNowTime = 0f;
     }
 
+    /// <summary>
+    /// The main line of a preview of <paramref name="force"/> from where she stands, flown whole at once in a still copy
+    /// of the world, for a planner that thinks ahead as a player looking at the field does: neither the run nor the
+    /// preview on screen changes.
+    /// </summary>
+    public IReadOnlyList<Vector3> FlyPreviewAhead(Vector2 force)
+    {
+        if (_player is null || calculatorBase is null) return [];
+        var world = Runtime.Physics2D.StillCopy();
+        var agentRoot = Runtime.Find("/MainScene/Agent", includeInactive: true)!.Transform;
+        var body = Runtime.InstantiateIn(world, calculatorBase, agentRoot).GetComponent<Rigidbody2D>()!;
+        var start = _player.GetPosition();
+        body.Position = new Vector2(start.X, start.Y);
+        body.AddForce(force);
+        var dt = Runtime.Time.FixedDeltaTime;
+        var points = new List<Vector3> { start };
+        for (var t = 0f; t < trailTime - dt / 2f; t += dt)
+        {
+            world.Step(dt);
+            points.Add(new Vector3(body.Position, 0f));
+        }
+        body.GameObject.Destroy();
+        return points;
+    }
+
     public void UpdateTrail()
     {
         var dt = Runtime.Time.FixedDeltaTime;
