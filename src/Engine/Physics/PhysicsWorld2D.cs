@@ -227,6 +227,8 @@ public sealed class PhysicsWorld2D
     /// <summary>The receiver's enabled handlers of one kind, in component order.</summary>
     private static void AddHandlers(GameObject receiver, EngineCalls kind, List<object> into)
     {
+        // A level's ground holds hundreds of shapes and no handler, and the heroine touches it every step.
+        if ((receiver.CallsOfComponents & kind) == 0) return;
         var components = receiver.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is { IsDestroyed: false, IsActiveAndEnabled: true } h && (h.EngineCalls & kind) != 0) into.Add(h);

@@ -25,6 +25,9 @@ public sealed class GameObject
     public ObjectDefinition? Definition { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Every engine call some component of this object ever took; the contacts pass objects that take none by.</summary>
+    internal EngineCalls CallsOfComponents { get; private set; }
+
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
 
@@ -59,6 +62,7 @@ public sealed class GameObject
     {
         component.GameObject = this;
         _components.Add(component);
+        CallsOfComponents |= component.EngineCalls;
         if (ActiveInHierarchy && !Scene.IsBuilding)
         {
             _awakened = true;

@@ -118,6 +118,8 @@ public sealed class VerifierProcess(VerificationSettings settings, string gamePa
         // The runtime's heap stops at the limit too, so a replay that makes it grow fast fails before the machine swaps.
         start.Environment["DOTNET_GCHeapHardLimit"] = ((long)settings.MemoryLimitMegabytes * 1024 * 1024).ToString("x", CultureInfo.InvariantCulture);
         start.Environment["DOTNET_gcServer"] = "0";
+        // A verification is a batch job: collections in the background would only take CPU from the workers beside it.
+        start.Environment["DOTNET_gcConcurrent"] = "0";
         return start;
     }
 
