@@ -256,6 +256,55 @@ public sealed class Physics2DTests : IDisposable
         public int GetHashCode(Vector2 v) => 0;
     }
 
+    /// <summary>A probe template built from data (copies need a definition), kept inactive as the game keeps its templates.</summary>
+    private GameObject ProbeTemplate()
+    {
+        _engine.Scenes.Register(SceneFileReader.Parse("Probes", """
+            { "objects": [ { "name": "Probe", "active": false, "components": [
+                { "type": "Rigidbody2D", "FixedRotation": true }, { "type": "BoxCollider2D", "Size": [0.5, 0.5] } ] } ] }
+            """));
+        _engine.Scenes.Load("Probes");
+        return _engine.Runtime.Find("/Probe", includeInactive: true)!;
+    }
+
+    [Fact]
+    public void A_still_copy_flies_a_body_into_the_worlds_shapes_without_moving_waking_or_stepping_the_world()
+    {
+        var ground = Box("Ground", new Vector2(0, -1), new Vector2(10, 1));
+        var groundLog = ground.AddComponent<ContactLog>();
+        var crate = Box("Crate", new Vector2(3, 0.5f), Vector2.One, BodyType2D.Dynamic);
+        var crateBody = crate.GetComponent<Rigidbody2D>()!;
+        var area = Box("Area", new Vector2(0, 1), new Vector2(4, 4), trigger: true);
+        var areaLog = area.AddComponent<ContactLog>();
+        Steps(30);
+        crateBody.Sleep();
+        var (crateAt, steps, bodies) = (crateBody.Position, World.StepCount, World.BodyCount);
+
+        var copy = World.StillCopy();
+        var probe = _engine.Runtime.InstantiateIn(copy, ProbeTemplate(), null);
+        var body = probe.GetComponent<Rigidbody2D>()!;
+        body.Position = new Vector2(3, 3);
+        for (var i = 0; i < 60; i++) copy.Step(Dt);
+
+        // It came to rest on the crate, copied still where it lay.
+        Assert.Same(copy, body.World);
+        Assert.InRange(body.Position.Y, crateAt.Y + 0.7f, crateAt.Y + 0.85f);
+        Assert.Equal(3f, body.Position.X, 2);
+        // The world itself stands: not stepped, the crate neither moved nor woken, no body added.
+        Assert.Equal((crateAt, steps, bodies), (crateBody.Position, World.StepCount, World.BodyCount));
+        Assert.False(crateBody.IsAwake);
+        Assert.DoesNotContain(groundLog.Collisions, c => c.Other == "Probe");
+
+        // Dropped beside the crate, it lands on the ground, whose handlers hear it as in the world.
+        body.Position = new Vector2(-2, 1);
+        body.WakeUp();
+        for (var i = 0; i < 60; i++) copy.Step(Dt);
+        Assert.Contains(groundLog.Collisions, c => c.Kind == "enter" && c.Other == "Probe");
+        Assert.Equal(steps, World.StepCount);
+        // Sensors are not copied: the area it fell through never heard of it.
+        Assert.DoesNotContain(areaLog.Events, e => e.Other == "Probe");
+    }
+
     private sealed class ContactLog : Component, ITriggerHandler2D, ICollisionHandler2D
     {
         public readonly List<(string Kind, string Other)> Events = new();
