@@ -15,7 +15,8 @@ namespace Game.Tests;
 /// </summary>
 public sealed class ReplayRun : IDisposable
 {
-    private static readonly float[] FrameTimes = [1f / 60f, 1f / 30f, 1f / 144f, 1f / 60f, 0.05f];
+    // Uneven as a loaded machine makes them, never shorter than the game paces them.
+    private static readonly float[] FrameTimes = [1f / 60f, 1f / 30f, ReplayVerifier.MinFrameSeconds, 1f / 60f, 0.05f];
     private readonly StageRun _run;
     private ReplayRecorder? _recorder;
     private int _frame;

@@ -55,6 +55,7 @@ public sealed class ReplayTests(ReplayRun run)
         { "one launch force changed", r => WithFrames(r, f => PullHarder(f)), ReplayRefusal.NotReproduced },
         { "one step removed", r => WithFrames(r, f => f.Where((_, i) => i != StepFrame(f)).ToArray()), ReplayRefusal.NotReproduced },
         { "a frame made longer by one step", r => WithFrames(r, f => f.Select((x, i) => i == StepFrame(f) ? x with { Delta = x.Delta + 0.02f } : x).ToArray()), ReplayRefusal.NotReproduced },
+        { "the aiming frames cut to a millisecond", r => WithFrames(r, f => f.Select(x => x.PointerHeld ? x with { Delta = 0.001f } : x).ToArray()), ReplayRefusal.ImpossibleFrames },
         { "another content hash", r => r with { ContentHash = new string('0', 64) }, ReplayRefusal.OtherContent },
         { "another game version", r => r with { GameVersion = "0.9.0" }, ReplayRefusal.OtherGameVersion },
         { "a claim of a shorter time", r => WithOutcome(r, o => o with { TimeHundredths = o.TimeHundredths / 2 }), ReplayRefusal.NotReproduced },

@@ -6,7 +6,7 @@ using Game.MainScene;
 namespace Game.Replays;
 
 /// <summary>Why a replay was refused.</summary>
-public enum ReplayRefusal { Unreadable, OtherGameVersion, OtherContent, TooLong, ChainBroken, NotReproduced }
+public enum ReplayRefusal { Unreadable, OtherGameVersion, OtherContent, TooLong, ChainBroken, NotReproduced, ImpossibleFrames }
 
 /// <summary>The verifier's answer: what the replay claimed, what re-simulating it gave, and the refusal with its reason when it was refused.</summary>
 public sealed record ReplayVerdict(ReplayRefusal? Refusal, string Reason, Replay? Replay, ReplayOutcome? Reproduced)
@@ -71,6 +71,7 @@ public sealed class ReplayVerifier(string contentFolder)
         var frameTime = replay.Segments.Sum(s => s.Input.Frames.Sum(f => (double)f.Delta));
         if (frameTime / GameTime.DefaultFixedStep > options.MaxSteps)
             return Refuse(ReplayRefusal.TooLong, $"{frameTime:0} s of frames, more than the {options.MaxSteps} steps allowed");
+        if (ImpossibleFrame(replay) is { } impossible) return Refuse(ReplayRefusal.ImpossibleFrames, impossible);
         if (!replay.Segments[0].Start.IsNewRun && !options.AllowCheckpointStart)
             return Refuse(ReplayRefusal.ChainBroken, $"the first segment starts at {replay.Segments[0].Start}, not at a new run");
 
@@ -94,6 +95,24 @@ public sealed class ReplayVerifier(string contentFolder)
             previous = reproduced;
         }
         return new ReplayVerdict(null, "reproduced", replay, previous);
+    }
+
+    /// <summary>
+    /// The shortest frame the game makes, with room for the clock's jitter: it paces its frames at 30 or 60 a second.
+    /// Shorter frames would let a modified client aim, with the world standing still, while the clock hardly runs.
+    /// </summary>
+    public const float MinFrameSeconds = 1f / 120f;
+
+    private static string? ImpossibleFrame(Replay replay)
+    {
+        for (var i = 0; i < replay.Segments.Count; i++)
+        {
+            var frames = replay.Segments[i].Input.Frames;
+            for (var f = 0; f < frames.Count; f++)
+                if (!(frames[f].Delta >= MinFrameSeconds))
+                    return $"segment {i + 1}: frame {f + 1} lasts {frames[f].Delta * 1000f:0.###} ms, the game's frames at least {MinFrameSeconds * 1000f:0.#} ms";
+        }
+        return null;
     }
 
     private static int FirstDifference(IReadOnlyList<GhostPoint> a, IReadOnlyList<GhostPoint> b)

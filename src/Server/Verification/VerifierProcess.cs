@@ -175,6 +175,7 @@ public sealed class VerifierProcess(VerificationSettings settings, string gamePa
         "ChainBroken" when reason.StartsWith("the first segment", StringComparison.Ordinal) => $"The replay starts at a checkpoint, not at a new run ({reason}).",
         "ChainBroken" => $"The replay's segments do not follow on from each other ({reason}).",
         "NotReproduced" => $"The replay does not reproduce its run ({reason}).",
+        "ImpossibleFrames" => $"The replay holds frames shorter than the game makes ({reason}).",
         _ => $"The replay cannot be read ({reason}).",
     };
 
