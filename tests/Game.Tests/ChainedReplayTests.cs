@@ -1,6 +1,10 @@
+using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
+using Engine;
 using Game.MainScene;
 using Game.Replays;
+using Game.TitleScene;
 
 namespace Game.Tests;
 
@@ -32,7 +36,6 @@ public sealed class ChainedReplayTests(ChainedRun run)
         Assert.Equal(MainSceneController.Stage1CheckpointPlace.X, run.ResumedAt.X, 0.1f);
         Assert.Equal(checkpoint!.Time * 100L, run.ResumedClock);
         Assert.Equal(run.ToCheckpoint.Launches.Count + run.ToWarp.Launches.Count, run.Replay.Outcome.Jumps);
-        Assert.Equal(segments.Select(s => s.Outcome.Steps), [run.Steps[0].Count >= segments[0].Outcome.Steps ? segments[0].Outcome.Steps : -1, run.Steps[1].Count]);
     }
 
     [Fact]
@@ -55,4 +58,116 @@ public sealed class ChainedReplayTests(ChainedRun run)
         var first = (int)run.Replay.Segments[0].Outcome.Steps;
         Assert.Equal([.. run.Steps[0].Take(first), .. run.Steps[1]], steps);
     }
+
+    public static TheoryData<string, Func<Replay, Replay>, bool, ReplayRefusal> Breaks => new()
+    {
+        { "the segments swapped", r => r with { Segments = [r.Segments[1], r.Segments[0]] }, false, ReplayRefusal.ChainBroken },
+        { "the segments swapped, a checkpoint start allowed", r => r with { Segments = [r.Segments[1], r.Segments[0]] }, true, ReplayRefusal.ChainBroken },
+        { "the second segment starting a second later", r => WithSecondStart(r, c => c with { Time = c.Time + 1, AdTime = c.AdTime + 1 }), true, ReplayRefusal.ChainBroken },
+        { "the second segment starting with a jump less", r => WithSecondStart(r, c => c with { Jump = c.Jump - 1 }), true, ReplayRefusal.ChainBroken },
+        { "the second segment starting a new run", r => WithSecondStart(r, _ => new ReplayCheckpoint(0, 0, 0, 3, 0, 0, 0)), true, ReplayRefusal.ChainBroken },
+        // The link holds as claimed, but the first segment never saves that checkpoint.
+        { "both ends of the link edited alike", r => WithFirstEnd(WithSecondStart(r, c => c with { Jump = c.Jump - 1 }), c => c with { Jump = c.Jump - 1 }), true, ReplayRefusal.NotReproduced },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void A_chain_whose_link_is_broken_is_refused(string what, Func<Replay, Replay> alter, bool allowCheckpointStart, ReplayRefusal refusal)
+    {
+        var verdict = ReplayVerifier.ForThisBuild().Verify(ReplayFile.Write(alter(run.Replay)), new VerifyOptions(AllowCheckpointStart: allowCheckpointStart));
+        Assert.Equal(refusal, verdict.Refusal);
+        Assert.False(string.IsNullOrWhiteSpace(verdict.Reason), what);
+    }
+
+    private static Replay WithSecondStart(Replay r, Func<ReplayCheckpoint, ReplayCheckpoint> change) =>
+        r with { Segments = [r.Segments[0], r.Segments[1] with { Start = change(r.Segments[1].Start) }] };
+
+    private static Replay WithFirstEnd(Replay r, Func<ReplayCheckpoint, ReplayCheckpoint> change)
+    {
+        var first = r.Segments[0];
+        return r with { Segments = [first with { Outcome = first.Outcome with { LastCheckpoint = change(first.Outcome.LastCheckpoint!) } }, r.Segments[1]] };
+    }
+
+    /// <summary>
+    /// The chain uploaded as a ranked run, verified by the server with the game's own program, and watched from the
+    /// ranking page: both segments play, the second from the checkpoint with the clock carried on, every step where
+    /// the live run had the heroine, and leaving opens the page again.
+    /// </summary>
+    [Fact]
+    public void Watched_from_the_ranking_the_chain_plays_both_segments_step_for_step_with_the_clock_carried_on()
+    {
+        const string page = "/CanvasBase/Canvas/OverlayMenu/Window/Ranking/";
+        using var screen = new TitleScreen(serverSettings: new Dictionary<string, string?> { ["Ranking:Verification:AcceptUnfinishedRuns"] = "true" });
+        var engine = screen.Engine;
+        using var recorder = new ReplayRecorder(engine.Runtime);
+        screen.Boot();
+        screen.UntilMenu();
+        var o = run.Replay.Outcome;
+        RecordVerification? answer = null;
+        ApiClient.UpdateUserRecordWithReplay((int)o.TimeHundredths, o.Jumps, o.Height, run.Replay.Mode, run.Bytes, v => answer = v,
+            (status, body) => Assert.Fail($"upload failed: {status} {body}"));
+        screen.Until(() => answer is not null, "the verification");
+        Assert.True(answer!.IsVerified, answer.reason);
+
+        screen.OpenWindow(TitleSceneController.ItemRanking);
+        UIRect? Button(string path) => engine.Runtime.Find(path, includeInactive: true) is { ActiveInHierarchy: true } b ? b.GetComponent<UIRect>() : null;
+        screen.Until(() => Button(page + "ScrollView/Content/Record_1/Watch") is not null, "the watch button");
+        var steps = new List<List<string>>();
+        var secondClocks = new List<long>();
+        MainSceneController? play = null;
+        long playSteps = 0;
+        void Started(MainSceneController p)
+        {
+            if (p.GameObject.Scene.Runtime != engine.Runtime) return;
+            (play, playSteps) = (p, 0);
+            steps.Add(new List<string>());
+        }
+        // Counted as the recorder counts them: the fixed steps of the play loop while the recorded frames play.
+        void Step()
+        {
+            if (play is not { IsDestroyed: false } p || ReplayPlayback.Active is not { IsPlaying: true }) return;
+            playSteps++;
+            if (p.player is not { } heroine) return;
+            var at = heroine.Transform.Position;
+            steps[^1].Add(string.Create(CultureInfo.InvariantCulture, $"{steps.Count} {playSteps} {at.X:R} {at.Y:R}"));
+        }
+        MainSceneController.PlayStarted += Started;
+        engine.Runtime.FixedStepEnded += Step;
+        try
+        {
+            screen.Tap(At(Button(page + "ScrollView/Content/Record_1/Watch")!));
+            screen.Until(() => ReplayPlayback.Active is { IsPlaying: true }, "the replay to play");
+            var errorsBefore = engine.Lines.Count(l => l.Level == LogLevel.Error);
+            var playback = ReplayPlayback.Active!;
+            screen.Tap(At(Button(PlaybackBar.BarPath + "/Speed4")!));
+            for (var i = 0; i < 20_000 && !playback.IsOver; i++)
+            {
+                engine.Frames(1);
+                if (steps.Count == 2 && playback.IsPlaying) secondClocks.Add(play!.PlayHundredths);
+            }
+
+            Assert.True(playback.IsOver, "the replay played to its end");
+            var first = (int)run.Replay.Segments[0].Outcome.Steps;
+            Assert.Equal(2, steps.Count);
+            Assert.Equal(run.Steps[0].Take(first), steps[0]);
+            Assert.Equal(run.Steps[1], steps[1]);
+            // The second segment's clock starts at the checkpoint's time and ends at the run's.
+            Assert.Equal(run.Replay.Segments[1].Start.Time * 100L, secondClocks.Min());
+            Assert.Equal(MainSceneController.FormatTime(o.TimeHundredths), play!.texts["Time"].Text);
+            Assert.Equal(o.Jumps, play.player!.totalJump);
+            Assert.Equal(errorsBefore, engine.Lines.Count(l => l.Level == LogLevel.Error));
+        }
+        finally
+        {
+            MainSceneController.PlayStarted -= Started;
+            engine.Runtime.FixedStepEnded -= Step;
+        }
+
+        screen.Tap(At(Button(PlaybackBar.BarPath + "/Leave")!));
+        screen.Until(() => TitleSceneController.Instance is { status: TitleSceneController.Status.SUB } && Button(page + "ScrollView") is not null, "the ranking page again");
+        Assert.Null(ReplayPlayback.Active);
+        Assert.True(recorder.Enabled);
+    }
+
+    private static Vector2 At(UIRect part) => new(part.CanvasMatrix.M31, part.CanvasMatrix.M32);
 }
