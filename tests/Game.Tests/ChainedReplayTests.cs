@@ -23,7 +23,7 @@ public sealed class ChainedReplayTests(ChainedRun run)
     public void The_second_segment_starts_at_the_checkpoint_the_first_saved_and_the_saved_run_in_progress_is_the_first()
     {
         Assert.True(run.ToCheckpoint.Reached, run.ToCheckpoint.Failure);
-        Assert.True(run.ToWarp.Reached, run.ToWarp.Failure);
+        Assert.True(run.Continued.Reached, run.Continued.Failure);
         Assert.True(run.ContinueShown, "the continue item takes a press");
         var segments = run.Replay.Segments;
         Assert.Equal(2, segments.Count);
@@ -35,7 +35,7 @@ public sealed class ChainedReplayTests(ChainedRun run)
         // The continued stretch starts on the checkpoint's ledge with the clock at the checkpoint's whole seconds.
         Assert.Equal(MainSceneController.Stage1CheckpointPlace.X, run.ResumedAt.X, 0.1f);
         Assert.Equal(checkpoint!.Time * 100L, run.ResumedClock);
-        Assert.Equal(run.ToCheckpoint.Launches.Count + run.ToWarp.Launches.Count, run.Replay.Outcome.Jumps);
+        Assert.Equal(run.ToCheckpoint.Launches.Count + run.Continued.Launches.Count, run.Replay.Outcome.Jumps);
     }
 
     [Fact]
@@ -57,6 +57,59 @@ public sealed class ChainedReplayTests(ChainedRun run)
         var steps = lines.Where(l => !l.StartsWith('{')).ToArray();
         var first = (int)run.Replay.Segments[0].Outcome.Steps;
         Assert.Equal([.. run.Steps[0].Take(first), .. run.Steps[1]], steps);
+    }
+
+    [Fact]
+    public void A_run_restarted_at_its_checkpoint_from_the_pause_window_is_a_chain_that_verifies()
+    {
+        using var restarted = new ChainedRun(Continuation.RestartInThePauseWindow, maxLaunches: 4);
+        var segments = restarted.Replay.Segments;
+
+        Assert.Equal(2, segments.Count);
+        Assert.Equal(MainSceneController.Stage1CheckpointState, segments[0].Outcome.LastCheckpoint?.State);
+        Assert.Equal(segments[0].Outcome.LastCheckpoint, segments[1].Start);
+        Assert.Equal(restarted.ToCheckpoint.Launches.Count + restarted.Continued.Launches.Count, restarted.Replay.Outcome.Jumps);
+        var verdict = ReplayVerifier.ForThisBuild().Verify(ReplayFile.Write(restarted.Replay));
+        Assert.True(verdict.Verified, verdict.Reason);
+    }
+
+    /// <summary>
+    /// A continued stretch's clock starts again at the checkpoint's whole seconds, a little before the first stretch
+    /// ended: as the best run, the chain's ghost follows the first stretch until the second takes over, never both.
+    /// </summary>
+    [Fact]
+    public void The_ghost_of_a_chained_best_run_follows_the_first_segment_until_the_second_takes_over()
+    {
+        using var online = new OnlineGame();
+        using var play = new PlayScene();
+        var last = run.Replay.Segments[^1];
+        var best = run.Replay with { Segments = [run.Replay.Segments[0], last with { Outcome = last.Outcome with { Cleared = true } }] };
+        new SavedReplays(play.Runtime.Storage, play.Runtime.Log).KeepCleared(best);
+        var before = play.Controller;
+        SystemManager.RestartRun(0);
+        OnlineGame.RunUntil(play.Engine, () => MainSceneController.Instance is { isInitialized: true } c && c != before, "the new run");
+        var ghost = play.Runtime.Find("/MainScene/Agent/Ghost", includeInactive: true)!.GetComponent<GhostRunner>()!;
+        Assert.True(ghost.IsShown);
+        var (first, second) = (best.Segments[0].Track, best.Segments[1].Track);
+        var takeOver = second[0].ClockStep;
+        Assert.True(first[^1].ClockStep > takeOver, $"the first stretch's track ends at {first[^1].ClockStep}, the second starts at {takeOver}");
+
+        var seen = 0;
+        for (var i = 0; i < 3000 && play.Controller.playClockSteps <= first[^1].ClockStep; i++)
+        {
+            play.Frames(1);
+            var clock = play.Controller.playClockSteps;
+            if (clock < first[0].ClockStep || clock >= takeOver - ReplayRecorder.TrackEverySteps && clock < takeOver) continue;
+            // Between two points of the stretch that holds this moment, never off towards the other stretch.
+            var track = clock < takeOver ? first : second;
+            var from = track.Last(p => p.ClockStep <= clock);
+            var to = track.FirstOrDefault(p => p.ClockStep > clock, from);
+            var at = new Vector2(ghost.Transform.Position.X, ghost.Transform.Position.Y);
+            var (a, b) = (new Vector2(from.X, from.Y), new Vector2(to.X, to.Y));
+            Assert.True(Vector2.Distance(at, a) <= Vector2.Distance(a, b) + 1e-3f, $"at clock step {clock} the ghost is at {at}, its stretch between {a} and {b}");
+            if (clock >= takeOver) seen++;
+        }
+        Assert.True(seen >= first[^1].ClockStep - takeOver, $"{seen} steps of the overlap seen");
     }
 
     public static TheoryData<string, Func<Replay, Replay>, bool, ReplayRefusal> Breaks => new()

@@ -7,11 +7,20 @@ using LevelCheck;
 
 namespace Game.Tests;
 
+/// <summary>How the player goes on from the checkpoint.</summary>
+public enum Continuation
+{
+    /// <summary>The pause window's title button, then the title's continue item.</summary>
+    FromTheTitle,
+    /// <summary>The pause window's restart, which goes back to the checkpoint.</summary>
+    RestartInThePauseWindow,
+}
+
 /// <summary>
-/// A run recorded once as a player makes a chain of it, through input only: a new run from the title climbed by the
-/// autopilot to the checkpoint half-way up stage 1, left for the title through the pause window, continued from the
-/// title's continue item and climbed on to the warp into the boss arena. The heroine's position after every fixed
-/// step of each stretch is kept as the live game had it.
+/// A run recorded as a player makes a chain of it, through input only: a new run from the title climbed by the
+/// autopilot to the checkpoint half-way up stage 1, then continued from the checkpoint (by default left for the
+/// title and continued from its continue item) and climbed on to the warp into the boss arena. The heroine's
+/// position after every fixed step of each stretch is kept as the live game had it.
 /// </summary>
 public sealed class ChainedRun : IDisposable
 {
@@ -23,7 +32,10 @@ public sealed class ChainedRun : IDisposable
     private MainSceneController? _play;
     private long _playSteps;
 
-    public ChainedRun()
+    public ChainedRun() : this(Continuation.FromTheTitle, maxLaunches: 150) { }
+
+    /// <param name="maxLaunches">Launches of the continued stretch at most (it ends earlier at the warp).</param>
+    internal ChainedRun(Continuation how, int maxLaunches)
     {
         var runtime = _screen.Engine.Runtime;
         using var recorder = new ReplayRecorder(runtime);
@@ -40,13 +52,17 @@ public sealed class ChainedRun : IDisposable
             InProgress = recorder.Saved.Read(recorder.Saved.InProgressPath);
             var first = _play;
 
-            LeaveForTheTitle();
-            ContinueShown = ContinueInteractable();
-            _screen.Tap(ContinueItem);
+            if (how == Continuation.FromTheTitle)
+            {
+                LeaveForTheTitle();
+                ContinueShown = ContinueInteractable();
+                _screen.Tap(ContinueItem);
+            }
+            else AnswerYesInThePauseWindow("RestartButton");
             UntilPlay(first);
             ResumedAt = _play!.player!.GetPosition();
             ResumedClock = _play.PlayHundredths;
-            ToWarp = new Autopilot(runtime, _screen.Engine.Pointer, 1).Climb();
+            Continued = new Autopilot(runtime, _screen.Engine.Pointer, 1).Climb(maxLaunches);
             _screen.Engine.Frames(60);
             Replay = recorder.Current()!;
         }
@@ -58,7 +74,7 @@ public sealed class ChainedRun : IDisposable
     }
 
     public ClimbResult ToCheckpoint { get; }
-    public ClimbResult ToWarp { get; }
+    public ClimbResult Continued { get; }
     /// <summary>The saved run in progress once the checkpoint was reached.</summary>
     public Replay? InProgress { get; }
     public bool ContinueShown { get; }
@@ -96,16 +112,22 @@ public sealed class ChainedRun : IDisposable
         _screen.Tap(new Vector2(m.M31, m.M32));
     }
 
-    /// <summary>Pause, the pause window's title button, yes to the question, and the title's menu again.</summary>
-    private void LeaveForTheTitle()
+    /// <summary>Pause, a button of the pause window, and yes to its question.</summary>
+    private void AnswerYesInThePauseWindow(string button)
     {
         _screen.Engine.Frames(30);
         Tap("Canvas/System/Pause");
         _screen.Engine.Frames(10);
-        Tap("Canvas/System/PauseMenu/TitleButton");
+        Tap("Canvas/System/PauseMenu/" + button);
         _screen.Until(() => _screen.Part<UIRect>(Prompt).LocalPosition.X == 0f, "the question");
         _screen.Engine.Frames(10);
         Tap(Prompt + "/PauseConfirm/YesButton");
+    }
+
+    /// <summary>The pause window's way to the title, and the title's menu again.</summary>
+    private void LeaveForTheTitle()
+    {
+        AnswerYesInThePauseWindow("TitleButton");
         _screen.Until(() => TitleScene.TitleSceneController.Instance is { status: TitleScene.TitleSceneController.Status.MAIN, finishedOp: true }, "the title again");
         _screen.Engine.Frames(30);
     }
