@@ -165,6 +165,7 @@ public sealed class ChainedReplayTests(ChainedRun run)
         screen.OpenWindow(TitleSceneController.ItemRanking);
         UIRect? Button(string path) => engine.Runtime.Find(path, includeInactive: true) is { ActiveInHierarchy: true } b ? b.GetComponent<UIRect>() : null;
         screen.Until(() => Button(page + "ScrollView/Content/Record_1/Watch") is not null, "the watch button");
+        var settings = File.ReadAllText(engine.ConfigPath);
         var steps = new List<List<string>>();
         var secondClocks = new List<long>();
         MainSceneController? play = null;
@@ -220,6 +221,10 @@ public sealed class ChainedReplayTests(ChainedRun run)
         screen.Until(() => TitleSceneController.Instance is { status: TitleSceneController.Status.SUB } && Button(page + "ScrollView") is not null, "the ranking page again");
         Assert.Null(ReplayPlayback.Active);
         Assert.True(recorder.Enabled);
+        // The watched run's checkpoint is not the player's: their settings file and continue record are as they were, no run in progress saved.
+        Assert.Equal(settings, File.ReadAllText(engine.ConfigPath));
+        Assert.Equal(0, SystemManager.userInfoContinue!.continue_state);
+        Assert.False(File.Exists(recorder.Saved.InProgressPath));
     }
 
     private static Vector2 At(UIRect part) => new(part.CanvasMatrix.M31, part.CanvasMatrix.M32);
