@@ -15,7 +15,10 @@ public sealed class ChainedRunCollection : ICollectionFixture<ChainedRun>
     public const string Name = "Chained run";
 }
 
-/// <summary>A run continued from its checkpoint is a chain of two segments that verifies and replays step for step in a fresh process.</summary>
+/// <summary>
+/// A run continued from its checkpoint is a chain of two segments: it verifies and replays step for step in a fresh
+/// process, plays back from the ranking, makes a ghost as the best run, and is refused once a link is broken.
+/// </summary>
 [Collection(ChainedRunCollection.Name)]
 public sealed class ChainedReplayTests(ChainedRun run)
 {

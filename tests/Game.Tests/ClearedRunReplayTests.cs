@@ -54,13 +54,7 @@ public sealed class ClearedRunReplayTests(ReplayRun run)
                 play.Engine.Pointer.Hold(play.Window(new Vector2(0, -20))).Hold(play.Window(new Vector2(0, -20) + pull), frames: 10).Release();
                 play.Frames(90);
             }
-            var controller = play.Controller;
-            void ClearInTheStep()
-            {
-                play.Runtime.FixedStepEnded -= ClearInTheStep;
-                controller.GameClear();
-            }
-            play.Runtime.FixedStepEnded += ClearInTheStep;
+            play.ClearInTheNextStep();
             // Frames of several steps each: the clear falls in the first step of a frame that runs more after it.
             play.Engine.Frames(3, 3 * PlayScene.Step);
             cleared = play.Recorder!.LastCleared!;
