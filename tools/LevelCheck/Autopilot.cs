@@ -43,7 +43,7 @@ public sealed class Autopilot
     private void Frames(int count, float frameTime = StageRun.Step) => FrameLoop.RunHeadless(_runtime, count, frameTime);
     private Vector2 Window(Vector2 canvas) => _runtime.Display.CanvasToWindow(canvas);
 
-    /// <summary>The warp is reached, or the climb's own end (<paramref name="until"/> of <see cref="Climb"/>) has come.</summary>
+    /// <summary>The warp is reached, or the end the climb was given has come.</summary>
     private bool Done => _reached || _stop?.Invoke() == true;
 
     /// <param name="until">Ends the climb early once it holds (a checkpoint on the way, say); checked after every frame of waiting.</param>
