@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Game.MainScene;
 using Game.Replays;
 
 namespace Game.Tests;
@@ -35,5 +37,33 @@ public sealed class ClearedRunReplayTests(ReplayRun run)
         if (carried) Assert.Equal(File.ReadAllBytes(saved.LastClearedPath), found);
         else Assert.Null(found);
         Directory.Delete(storage.DataPath, recursive: true);
+    }
+
+    /// <summary>
+    /// The clear comes in a physics step, as the final sequence ends: the frame it came in belongs to the run, so its
+    /// input re-simulated runs as many steps as the cleared run claims.
+    /// </summary>
+    [Fact]
+    public void A_cleared_runs_replay_holds_the_frame_the_clear_came_in()
+    {
+        Replay cleared;
+        using (var play = new PlayScene(records: true))
+        {
+            foreach (var pull in new[] { new Vector2(6, -30), new Vector2(-10, -34) })
+            {
+                play.Engine.Pointer.Hold(play.Window(new Vector2(0, -20))).Hold(play.Window(new Vector2(0, -20) + pull), frames: 10).Release();
+                play.Frames(90);
+            }
+            play.ClearInTheNextStep();
+            // Frames of several steps each: the clear falls in the first step of a frame that runs more after it.
+            play.Engine.Frames(3, 3 * PlayScene.Step);
+            cleared = play.Recorder!.LastCleared!;
+        }
+        var segment = Assert.Single(cleared.Segments);
+        Assert.True(segment.Outcome.Cleared);
+
+        var (reproduced, _, _) = ReplayVerifier.ForThisBuild().Simulate(segment);
+
+        Assert.Equal(segment.Outcome.Steps, reproduced.Steps);
     }
 }

@@ -40,6 +40,18 @@ public sealed class PlayScene : IDisposable
 
     public Vector2 Window(Vector2 canvas) => Runtime.Display.CanvasToWindow(canvas);
 
+    /// <summary>The run is cleared within the next physics step, as the final sequence clears it (so the frame it comes in is part of the run).</summary>
+    public void ClearInTheNextStep()
+    {
+        var play = Controller;
+        void Clear()
+        {
+            Runtime.FixedStepEnded -= Clear;
+            play.GameClear();
+        }
+        Runtime.FixedStepEnded += Clear;
+    }
+
     /// <summary>Presses and releases over a widget's centre, where it is now; the click lands in the second frame.</summary>
     public void Tap(UIRect widget)
     {

@@ -30,7 +30,7 @@ public sealed class PlaybackTests : IDisposable
             _play.Engine.Pointer.Hold(_play.Window(PressAt)).Hold(_play.Window(PressAt + pull), frames: 10).Release();
             _play.Frames(90);
         }
-        C.GameClear();
+        _play.ClearInTheNextStep();
         OnlineGame.RunUntil(_play.Engine, () => ResultsShown, "the results window");
     }
 
@@ -62,7 +62,7 @@ public sealed class PlaybackTests : IDisposable
         Assert.True(_play.Runtime.Find(PlaybackBar.BarPath, includeInactive: true)!.ActiveSelf);
         // The HUD shows the watched run's clock; it ran as many steps as the recording's frames give.
         Assert.Equal(MainSceneController.FormatTime(watched.PlayHundredths), watched.texts["Time"].Text);
-        Assert.InRange(replay.Outcome.TimeHundredths - watched.PlayHundredths, 0, 2);
+        Assert.Equal(replay.Outcome.TimeHundredths, watched.PlayHundredths);
         Assert.Equal(replay.Outcome.Jumps, watched.player!.totalJump);
 
         _play.Tap(Bar("Leave"));

@@ -23,57 +23,73 @@ public sealed class Autopilot
     /// <summary>Velocity per unit of launch force: one physics step of force on the heroine's mass.</summary>
     private const float SpeedPerForce = 0.04f;
 
-    private readonly StageRun _run;
+    private readonly Runtime _runtime;
+    private readonly ScriptedPointerInput _pointer;
+    private readonly int _stage;
     private readonly Dictionary<(int, int), int> _visits = new();
     // Where each moving floor was at the last look.
     private Dictionary<MoveFloor, Vector2>? _floors;
     private bool _reached;
+    private Func<bool>? _stop;
     private int _gameOvers;
 
-    public Autopilot(StageRun run) => _run = run;
+    public Autopilot(StageRun run) : this(run.Runtime, run.Pointer, run.Stage) { }
 
-    public ClimbResult Climb(int maxLaunches = 150, float maxPlaySeconds = 900f)
+    /// <summary>Drives the stage in play in <paramref name="runtime"/> (however it was started) through <paramref name="pointer"/>.</summary>
+    public Autopilot(Runtime runtime, ScriptedPointerInput pointer, int stage) => (_runtime, _pointer, _stage) = (runtime, pointer, stage);
+
+    private MainSceneController Controller => MainSceneController.Instance!;
+    private PlayerAgent Player => Controller.player!;
+    private void Frames(int count, float frameTime = StageRun.Step) => FrameLoop.RunHeadless(_runtime, count, frameTime);
+    private Vector2 Window(Vector2 canvas) => _runtime.Display.CanvasToWindow(canvas);
+
+    /// <summary>The warp is reached, or the end the climb was given has come.</summary>
+    private bool Done => _reached || _stop?.Invoke() == true;
+
+    /// <param name="until">Ends the climb early once it holds (a checkpoint on the way, say); checked after every frame of waiting.</param>
+    public ClimbResult Climb(int maxLaunches = 150, float maxPlaySeconds = 900f, Func<bool>? until = null)
     {
+        _stop = until;
         var goal = Goal();
         var launches = new List<Launch>();
-        var c = _run.Controller;
-        while (!_reached && launches.Count < maxLaunches && c.elapsedTime < maxPlaySeconds)
+        var c = Controller;
+        while (!Done && launches.Count < maxLaunches && c.elapsedTime < maxPlaySeconds)
         {
             if (!WaitForRest()) break;
-            var from = Flat(_run.Player.GetPosition());
+            var from = Flat(Player.GetPosition());
             _visits[Cell(from)] = _visits.GetValueOrDefault(Cell(from)) + 1;
             if (Choose(from, goal) is not { } plan)
             {
-                _run.Frames(1);
+                Frames(1);
                 continue;
             }
             Drag(plan.Force);
             launches.Add(new Launch(launches.Count + 1, from, plan.Force, plan.End, c.elapsedTime));
-            if (plan.Progress || _reached || !WaitForApex()) continue;
+            if (plan.Progress || Done || !WaitForApex()) continue;
             // Nothing higher in one launch: the second launch from the top of the highest flight.
-            var top = Flat(_run.Player.GetPosition());
+            var top = Flat(Player.GetPosition());
             if (Choose(top, goal) is not { } second) continue;
             Drag(second.Force);
             launches.Add(new Launch(launches.Count + 1, top, second.Force, second.End, c.elapsedTime));
         }
         // The last flight may still be on its way into the warp.
-        for (var i = 0; i < 150 && !_reached; i++) _run.Frames(1);
-        var p = _run.Player;
-        var failure = _reached ? null : launches.Count >= maxLaunches ? $"no warp after {maxLaunches} launches"
+        for (var i = 0; i < 150 && !Done; i++) Frames(1);
+        var p = Player;
+        var failure = Done ? null : launches.Count >= maxLaunches ? $"{(until is null ? "no warp" : "not at the climb's end")} after {maxLaunches} launches"
             : $"the heroine never came to rest (at {Flat(p.GetPosition())}, ground {p.isGround}, launchable {p.IsManipultable})";
-        return new ClimbResult(_run.Stage, _reached, launches, c.elapsedTime, _gameOvers, failure);
+        return new ClimbResult(_stage, Done, launches, c.elapsedTime, _gameOvers, failure);
     }
 
     /// <summary>The warp into the boss arena, "Boss{N}WarpIn": taking it ends the climb instead of starting the boss sequence.</summary>
     private (Vector2 Centre, Vector2 Half) Goal()
     {
-        var stage = _run.Stage;
-        var warp = _run.Runtime.Find($"Stage{stage}/Events/Boss{stage}WarpIn") ?? throw new InvalidOperationException($"Stage {stage} has no Boss{stage}WarpIn.");
+        var stage = _stage;
+        var warp = _runtime.Find($"Stage{stage}/Events/Boss{stage}WarpIn") ?? throw new InvalidOperationException($"Stage {stage} has no Boss{stage}WarpIn.");
         var area = warp.GetComponent<WarpArea>()!;
         // Listened to, not rewired: the climb is a run of the game as it is, so its replay reproduces it.
         area.action ??= new UIEvent();
         area.action.AddListener(_ => _reached = true);
-        foreach (var other in _run.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()))
+        foreach (var other in _runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()))
         {
             // Story steps the heroine does not have yet are left out, so passing their areas does nothing.
             if (other.GetComponent<EventArea>() is { action: { } e }) e.bindings.RemoveAll(b => !Handles(b));
@@ -90,40 +106,40 @@ public sealed class Autopilot
     private bool WaitForRest()
     {
         var still = 0;
-        var c = _run.Controller;
-        for (var i = 0; i < 1500 && !_reached; i++)
+        var c = Controller;
+        for (var i = 0; i < 1500 && !Done; i++)
         {
             if (c.GameoverCount > _gameOvers)
             {
                 _gameOvers = c.GameoverCount;
                 // The window slides in first; then its continue button is tapped.
-                _run.Frames(40);
-                var button = _run.Runtime.Find("Canvas/MainSceneMenu/GameOverWindow", includeInactive: true)!
+                Frames(40);
+                var button = _runtime.Find("Canvas/MainSceneMenu/GameOverWindow", includeInactive: true)!
                     .GetComponentsInChildren<UIRect>(includeInactive: true).First(r => r.GameObject.Name == "ContinueButton");
-                _run.Pointer.Hold(_run.Window(new Vector2(button.CanvasMatrix.M31, button.CanvasMatrix.M32))).Release();
-                _run.Frames(2);
+                _pointer.Hold(Window(new Vector2(button.CanvasMatrix.M31, button.CanvasMatrix.M32))).Release();
+                Frames(2);
             }
-            var body = _run.Player.GetComponent<Rigidbody2D>()!;
-            still = (body.Velocity - CarriedVelocity()).Length() < 0.05f && _run.Player.IsManipultable ? still + 1 : 0;
+            var body = Player.GetComponent<Rigidbody2D>()!;
+            still = (body.Velocity - CarriedVelocity()).Length() < 0.05f && Player.IsManipultable ? still + 1 : 0;
             if (still >= 5) return true;
-            _run.Frames(1);
+            Frames(1);
         }
-        return _reached;
+        return Done;
     }
 
     /// <summary>The velocity of the moving floor she stands on (zero on still ground): riding one counts as rest.</summary>
     private Vector2 CarriedVelocity()
     {
-        _floors ??= _run.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()).Select(o => o.GetComponent<MoveFloor>()).OfType<MoveFloor>()
+        _floors ??= _runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()).Select(o => o.GetComponent<MoveFloor>()).OfType<MoveFloor>()
             .ToDictionary(f => f, f => Flat(f.Transform.Position));
-        var at = Flat(_run.Player.GetPosition());
+        var at = Flat(Player.GetPosition());
         var carried = Vector2.Zero;
         foreach (var (floor, before) in _floors.ToList())
         {
             var now = Flat(floor.Transform.Position);
             var half = floor.GetComponent<BoxCollider2D>()!.Size / 2f;
             var onTop = MathF.Abs(at.X - now.X) < half.X + 0.4f && at.Y > now.Y && at.Y < now.Y + half.Y + 1f;
-            if (_run.Player.isGround && onTop) carried = (now - before) / StageRun.Step;
+            if (Player.isGround && onTop) carried = (now - before) / StageRun.Step;
             _floors[floor] = now;
         }
         return carried;
@@ -147,18 +163,18 @@ public sealed class Autopilot
                 var top = points.Max(p => p.Y) - 0.02f * speed;
                 if (top > highest.Top) highest = (top, force, points[^1]);
             }
-        var progress = best.Score > 1f || _run.Player.jumpCounter > 0;
+        var progress = best.Score > 1f || Player.jumpCounter > 0;
         return progress ? (best.Force, best.End, true) : (highest.Force, highest.End, false);
     }
 
     /// <summary>Runs the flight up to its top; false when she lands or may not launch again first.</summary>
     private bool WaitForApex()
     {
-        var body = _run.Player.GetComponent<Rigidbody2D>()!;
-        for (var i = 0; i < 200 && !_reached; i++)
+        var body = Player.GetComponent<Rigidbody2D>()!;
+        for (var i = 0; i < 200 && !Done; i++)
         {
-            _run.Frames(1);
-            if (!_run.Player.IsManipultable || _run.Player.isGround && i > 5) return false;
+            Frames(1);
+            if (!Player.IsManipultable || Player.isGround && i > 5) return false;
             if (body.Velocity.Y <= 0f) return true;
         }
         return false;
@@ -169,7 +185,7 @@ public sealed class Autopilot
     /// the world: the planner thinks as a player looking at the field does, outside the input, so the run and its
     /// replay hold only the drag it then makes.
     /// </summary>
-    private List<Vector2> Preview(Vector2 force) => _run.Controller.FlyPreviewAhead(force).Select(Flat).ToList();
+    private List<Vector2> Preview(Vector2 force) => Controller.FlyPreviewAhead(force).Select(Flat).ToList();
 
     /// <summary>Where the aim starts on the canvas: the drags of the fan end within the picture and on no widget.</summary>
     private static readonly Vector2 AimStart = new(0f, 20f);
@@ -177,11 +193,11 @@ public sealed class Autopilot
     /// <summary>Presses at the aim's start; false (and let go) when that starts no aim.</summary>
     private bool Press()
     {
-        _run.Pointer.Hold(_run.Window(AimStart));
-        _run.Frames(1);
-        if (_run.Controller.isCalcMode) return true;
-        _run.Pointer.Release();
-        _run.Frames(1);
+        _pointer.Hold(Window(AimStart));
+        Frames(1);
+        if (Controller.isCalcMode) return true;
+        _pointer.Release();
+        Frames(1);
         return false;
     }
 
@@ -190,8 +206,8 @@ public sealed class Autopilot
     {
         // Launch force is −300 per unit of drag, a unit being 16 canvas units of the screen picture.
         var delta = force / MainSceneController.DragForceScale * MainSceneController.PostCameraUnitsToCanvas;
-        _run.Pointer.Hold(_run.Window(AimStart + delta));
-        _run.Frames(1);
+        _pointer.Hold(Window(AimStart + delta));
+        Frames(1);
     }
 
     /// <summary>
@@ -214,11 +230,11 @@ public sealed class Autopilot
     /// <summary>The aim moves to <paramref name="force"/>, its preview completes, and the pointer lets go.</summary>
     private void Drag(Vector2 force)
     {
-        var c = _run.Controller;
+        var c = Controller;
         AimAt(force);
-        for (var i = 0; i < 40 && !c.PreviewComplete; i++) _run.Frames(1);
-        _run.Pointer.Release();
-        _run.Frames(1);
+        for (var i = 0; i < 40 && !c.PreviewComplete; i++) Frames(1);
+        _pointer.Release();
+        Frames(1);
     }
 
     private static (int, int) Cell(Vector2 p) => ((int)MathF.Floor(p.X / 2f), (int)MathF.Floor(p.Y));

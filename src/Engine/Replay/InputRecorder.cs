@@ -36,6 +36,12 @@ public sealed class InputRecorder
 
     public int FrameCount => _frames.Count;
 
+    /// <summary>
+    /// Raised at the end of each recorded frame, once the frame is in the recording. Whoever keeps the recording when a
+    /// frame ends listens to this: the runtime's frame end may reach them before the frame is added.
+    /// </summary>
+    public event Action? FrameRecorded;
+
     /// <summary>The frames recorded so far, while recording goes on.</summary>
     public InputRecording Snapshot() => new(_before, _frames.ToArray(), _devices.Window.Settings.PauseOnFocusLoss);
 
@@ -64,6 +70,7 @@ public sealed class InputRecorder
         if (!_inFrame) return;
         _inFrame = false;
         _frames.Add(_frame with { Typed = _typed.ToString() });
+        FrameRecorded?.Invoke();
     }
 
     private InputFrame Sample(float delta)

@@ -37,7 +37,7 @@ public sealed class GhostRunner : Component
         var mode = Config.Instance?.Mode ?? 0;
         if (!ReplayPlayback.IsWatching && GhostSettings.Current.Shows(mode)
             && new SavedReplays(Runtime.Storage, Runtime.Log).Best(mode) is { } best && best.Mode == mode)
-            _track = best.Segments.SelectMany(s => s.Track).OrderBy(p => p.ClockStep).ToArray();
+            _track = best.Track().OrderBy(p => p.ClockStep).ToArray();
         Show(IsShown);
     }
 

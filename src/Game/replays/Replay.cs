@@ -10,6 +10,21 @@ public sealed record Replay(string GameVersion, string ContentHash, int Mode, IR
 {
     /// <summary>What the run ended with: the last segment's outcome.</summary>
     public ReplayOutcome Outcome => Segments[^1].Outcome;
+
+    /// <summary>
+    /// The heroine's track over the whole run. A continued segment's clock starts again at its checkpoint's whole
+    /// seconds, a little before the segment before it ended, so each segment counts only until the next one's first point.
+    /// </summary>
+    public IReadOnlyList<GhostPoint> Track()
+    {
+        var track = new List<GhostPoint>();
+        for (var i = 0; i < Segments.Count; i++)
+        {
+            var next = i + 1 < Segments.Count && Segments[i + 1].Track is [var first, ..] ? first.ClockStep : int.MaxValue;
+            track.AddRange(Segments[i].Track.Where(p => p.ClockStep < next));
+        }
+        return track;
+    }
 }
 
 /// <summary>

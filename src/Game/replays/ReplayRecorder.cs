@@ -36,7 +36,6 @@ public sealed class ReplayRecorder : IDisposable
         MainSceneController.PlayStarted += OnPlayStarted;
         MainSceneController.CheckpointSaved += OnCheckpoint;
         MainSceneController.RunCleared += OnCleared;
-        runtime.FrameEnded += OnFrameEnded;
     }
 
     public SavedReplays Saved { get; }
@@ -76,6 +75,7 @@ public sealed class ReplayRecorder : IDisposable
         };
         var input = InputRecorder.Start(_runtime);
         _segment = new Segment(EarlierSegments(start), start, Config.Instance?.Mode ?? 0, settings, input, new SegmentProbe(play));
+        input.FrameRecorded += OnFrameRecorded;
     }
 
     /// <summary>The saved run in progress, when it ended at the checkpoint this stretch starts from.</summary>
@@ -85,7 +85,7 @@ public sealed class ReplayRecorder : IDisposable
         return Saved.Read(Saved.InProgressPath) is { } earlier && earlier.Outcome.LastCheckpoint == start ? earlier.Segments : [];
     }
 
-    // The probe hears of the checkpoint or the clear too; the replay is built once the frame is over, as a replay of it ends.
+    // The probe hears of the checkpoint or the clear too; the replay is built once the frame is in the recording, as a replay of it ends.
     private void OnCheckpoint(MainSceneController play, int state)
     {
         if (play.GameObject.Scene.Runtime == _runtime && _segment is { } s) s.SaveAtFrameEnd = true;
@@ -96,7 +96,7 @@ public sealed class ReplayRecorder : IDisposable
         if (play.GameObject.Scene.Runtime == _runtime && _segment is { } s) s.FinishAtFrameEnd = true;
     }
 
-    private void OnFrameEnded()
+    private void OnFrameRecorded()
     {
         if (_segment is not { } s) return;
         if (s.FinishAtFrameEnd)
@@ -136,6 +136,5 @@ public sealed class ReplayRecorder : IDisposable
         MainSceneController.PlayStarted -= OnPlayStarted;
         MainSceneController.CheckpointSaved -= OnCheckpoint;
         MainSceneController.RunCleared -= OnCleared;
-        _runtime.FrameEnded -= OnFrameEnded;
     }
 }
