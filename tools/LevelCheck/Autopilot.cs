@@ -55,7 +55,7 @@ public sealed class Autopilot
         var c = Controller;
         while (!Done && launches.Count < maxLaunches && c.elapsedTime < maxPlaySeconds)
         {
-            if (!WaitForRest()) break;
+            if (!WaitForRest() || Done) break;
             var from = Flat(Player.GetPosition());
             _visits[Cell(from)] = _visits.GetValueOrDefault(Cell(from)) + 1;
             if (Choose(from, goal) is not { } plan)
@@ -63,13 +63,13 @@ public sealed class Autopilot
                 Frames(1);
                 continue;
             }
-            Drag(plan.Force);
+            if (!Drag(plan.Force)) continue;
             launches.Add(new Launch(launches.Count + 1, from, plan.Force, plan.End, c.elapsedTime));
-            if (plan.Progress || Done || !WaitForApex()) continue;
+            if (plan.Progress || Done || !WaitForApex() || Done) continue;
             // Nothing higher in one launch: the second launch from the top of the highest flight.
             var top = Flat(Player.GetPosition());
             if (Choose(top, goal) is not { } second) continue;
-            Drag(second.Force);
+            if (!Drag(second.Force)) continue;
             launches.Add(new Launch(launches.Count + 1, top, second.Force, second.End, c.elapsedTime));
         }
         // The last flight may still be on its way into the warp.
@@ -227,14 +227,19 @@ public sealed class Autopilot
         return score;
     }
 
-    /// <summary>The aim moves to <paramref name="force"/>, its preview completes, and the pointer lets go.</summary>
-    private void Drag(Vector2 force)
+    /// <summary>
+    /// The aim moves to <paramref name="force"/>, its preview completes, and the pointer lets go; false when that made
+    /// no launch (a story that began while she aimed takes the aim away).
+    /// </summary>
+    private bool Drag(Vector2 force)
     {
         var c = Controller;
+        var jumps = Player.totalJump;
         AimAt(force);
         for (var i = 0; i < 40 && !c.PreviewComplete; i++) Frames(1);
         _pointer.Release();
         Frames(1);
+        return Player.totalJump > jumps;
     }
 
     private static (int, int) Cell(Vector2 p) => ((int)MathF.Floor(p.X / 2f), (int)MathF.Floor(p.Y));
