@@ -14,7 +14,7 @@ public static class StageResimulation
 {
     /// <summary>Measured runs per stage; the median is printed, as single runs of a few tenths of a second vary.</summary>
     private const int Runs = 9;
-    private const int WarmUps = 3;
+    private const int WarmUps = 10;
 
     public static void Run(IReadOnlyList<int> stages)
     {
