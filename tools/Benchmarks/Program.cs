@@ -5,6 +5,11 @@ using Engine;
 // Prints the speed figures: process start to first shown frame, the CPU cost of an idle system-scene frame, of a
 // play-scene step and of a preview frame, and how much faster than real time whole stages re-simulate headless.
 // "--resimulation [N ...]" measures only the re-simulation (of the stages named, else of all four).
+if (args is [StageResimulation.TimingMode, var replayFile, var replayStage, var timingProcess])
+{
+    StageResimulation.TimeReplay(replayFile, int.Parse(replayStage, System.Globalization.CultureInfo.InvariantCulture), int.Parse(timingProcess, System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
 if (args.Length > 0 && args[0] == "--resimulation")
 {
     StageResimulation.Run(Stages(args.Skip(1)));

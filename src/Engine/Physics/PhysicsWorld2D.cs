@@ -16,14 +16,14 @@ namespace Engine;
 public sealed class PhysicsWorld2D
 {
     private readonly List<Rigidbody2D> _bodies = new();
-    private Dictionary<(Fixture, Fixture), bool> _previous = new();
-    private Dictionary<(Fixture, Fixture), bool> _current = new();
-    private readonly Dictionary<Contact, Impulse> _impulses = new();
+    private HashSet<(Fixture, Fixture)> _previous = new(ReferencePairs<Fixture, Fixture>.Instance);
+    private HashSet<(Fixture, Fixture)> _current = new(ReferencePairs<Fixture, Fixture>.Instance);
+    private readonly Dictionary<Contact, Impulse> _impulses = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Collider2D A, Collider2D B, bool Trigger, ContactKind Kind, ContactManifold2D Points)> _events = new();
     /// <summary>Objects told of trigger contacts, with the other shape: this step's, the previous step's, and those told already this step.</summary>
-    private HashSet<(GameObject Receiver, Collider2D Other)> _touching = new();
-    private HashSet<(GameObject Receiver, Collider2D Other)> _touched = new();
-    private readonly HashSet<(GameObject Receiver, Collider2D Other)> _told = new();
+    private HashSet<(GameObject Receiver, Collider2D Other)> _touching = new(ReferencePairs<GameObject, Collider2D>.Instance);
+    private HashSet<(GameObject Receiver, Collider2D Other)> _touched = new(ReferencePairs<GameObject, Collider2D>.Instance);
+    private readonly HashSet<(GameObject Receiver, Collider2D Other)> _told = new(ReferencePairs<GameObject, Collider2D>.Instance);
 
     private enum ContactKind { Enter, Stay, Exit }
 
@@ -113,20 +113,20 @@ public sealed class PhysicsWorld2D
             if (!c.Enabled || !(trigger ? Overlaps(c) : c.IsTouching)) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
             var key = (c.FixtureA, c.FixtureB);
-            if (!_current.TryAdd(key, true)) continue;
+            if (!_current.Add(key)) continue;
             if (trigger)
             {
                 AddTouching(a, b);
                 AddTouching(b, a);
             }
             // Points are read now: a handler may remove shapes, and with them the contacts of later events.
-            _events.Add((a, b, trigger, _previous.ContainsKey(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? ContactManifold2D.None : Points(c)));
+            _events.Add((a, b, trigger, _previous.Contains(key) ? ContactKind.Stay : ContactKind.Enter, trigger ? ContactManifold2D.None : Points(c)));
         }
         (_sensorPoses, _nextSensorPoses) = (_nextSensorPoses, _sensorPoses);
         _nextSensorPoses.Clear();
-        foreach (var key in _previous.Keys)
+        foreach (var key in _previous)
         {
-            if (_current.ContainsKey(key)) continue;
+            if (_current.Contains(key)) continue;
             if (key.Item1.Tag is Collider2D a && key.Item2.Tag is Collider2D b && !a.IsTrigger && !b.IsTrigger)
                 _events.Add((a, b, false, ContactKind.Exit, ContactManifold2D.None));
         }
@@ -186,8 +186,20 @@ public sealed class PhysicsWorld2D
 
     private readonly record struct SensorPose(BodyPose A, BodyPose B, bool Overlapping);
 
-    private Dictionary<(Fixture, int, Fixture, int), SensorPose> _sensorPoses = new();
-    private Dictionary<(Fixture, int, Fixture, int), SensorPose> _nextSensorPoses = new();
+    private Dictionary<(Fixture, int, Fixture, int), SensorPose> _sensorPoses = new(SensorPairs.Instance);
+    private Dictionary<(Fixture, int, Fixture, int), SensorPose> _nextSensorPoses = new(SensorPairs.Instance);
+
+    /// <summary>Two shapes' children by identity, as <see cref="ReferencePairs{TA, TB}"/>.</summary>
+    private sealed class SensorPairs : IEqualityComparer<(Fixture, int, Fixture, int)>
+    {
+        public static readonly SensorPairs Instance = new();
+
+        public bool Equals((Fixture, int, Fixture, int) x, (Fixture, int, Fixture, int) y) =>
+            ReferenceEquals(x.Item1, y.Item1) && x.Item2 == y.Item2 && ReferenceEquals(x.Item3, y.Item3) && x.Item4 == y.Item4;
+
+        public int GetHashCode((Fixture, int, Fixture, int) k) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1), k.Item2, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item3), k.Item4);
+    }
 
     /// <summary>The same bits: a pose that differs only in the sign of a zero is tested again.</summary>
     private static bool Same(BodyPose a, BodyPose b) =>

@@ -55,8 +55,8 @@ public interface ITriggerHandler3D
 public sealed class TriggerWorld3D
 {
     private readonly List<TriggerVolume3D> _volumes = new();
-    private HashSet<(TriggerVolume3D, TriggerVolume3D)> _previous = new();
-    private HashSet<(TriggerVolume3D, TriggerVolume3D)> _current = new();
+    private HashSet<(TriggerVolume3D, TriggerVolume3D)> _previous = new(ReferencePairs<TriggerVolume3D, TriggerVolume3D>.Instance);
+    private HashSet<(TriggerVolume3D, TriggerVolume3D)> _current = new(ReferencePairs<TriggerVolume3D, TriggerVolume3D>.Instance);
 
     internal void Register(TriggerVolume3D v) { if (!_volumes.Contains(v)) _volumes.Add(v); }
     internal void Unregister(TriggerVolume3D v) => _volumes.Remove(v);
