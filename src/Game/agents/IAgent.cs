@@ -74,7 +74,15 @@ public abstract class IAgent : Component
 
     public virtual void StopEffect(string effect) => EffectObject(effect)?.GetComponentInChildren<ParticleEmitter>()?.Stop();
 
-    private GameObject? EffectObject(string effect) => Runtime.Find("Agent/" + effect + "Effect", includeInactive: true);
+    // Found once: a path search walks every object of the loaded levels, and she plays three at each launch.
+    private readonly Dictionary<string, GameObject> _effectObjects = new();
+
+    private GameObject? EffectObject(string effect)
+    {
+        if (_effectObjects.TryGetValue(effect, out var known) && !known.IsDestroyed) return known;
+        if (Runtime.Find("Agent/" + effect + "Effect", includeInactive: true) is not { } found) return null;
+        return _effectObjects[effect] = found;
+    }
 
     /// <summary>
     /// Blends from the rotation of <paramref name="dest"/> (coeff 0) to that of <paramref name="now"/> (coeff 1), all in
