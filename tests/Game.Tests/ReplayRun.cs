@@ -53,6 +53,7 @@ public sealed class ReplayRun : IDisposable
         Frames(120);
         Steps = steps;
         Replay = _recorder!.Current()!;
+        Achievements = _run.Runtime.GameServices.Progress.Keys.ToList();
     }
 
     private bool InStory => _run.Controller.eventController is { IsEventMode: true };
@@ -75,6 +76,8 @@ public sealed class ReplayRun : IDisposable
     public IReadOnlyList<string> Steps { get; }
     public bool StoryEventSeen { get; }
     public bool PauseSeen { get; }
+    /// <summary>The achievements the recorded run reported.</summary>
+    public IReadOnlyList<string> Achievements { get; }
 
     public byte[] Bytes => ReplayFile.Write(Replay);
 

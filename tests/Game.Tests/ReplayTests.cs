@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Game.MainScene;
 using Game.Replays;
 
 namespace Game.Tests;
@@ -19,6 +20,37 @@ public sealed class ReplayTests(ReplayRun run)
         Assert.Equal(run.Climb.Launches.Count, run.Replay.Outcome.Jumps);
         Assert.Equal(run.Steps.Count, run.Replay.Outcome.Steps);
         Assert.NotEmpty(run.Replay.Segments[0].Track);
+    }
+
+    [Fact]
+    public void The_verifiers_play_of_a_run_reports_none_of_the_achievements_the_run_reached()
+    {
+        Assert.NotEmpty(run.Achievements);
+        var calls = new List<string>();
+        void Started(MainSceneController play) => play.GameObject.Scene.Runtime.GameServices = new WatchedServices(calls);
+        MainSceneController.PlayStarted += Started;
+        try
+        {
+            var (reproduced, _, _) = ReplayVerifier.ForThisBuild().Simulate(run.Replay.Segments[0]);
+            Assert.Equal(run.Replay.Outcome, reproduced);
+        }
+        finally
+        {
+            MainSceneController.PlayStarted -= Started;
+        }
+        Assert.Empty(calls);
+    }
+
+    /// <summary>Game services that only note what is asked of them.</summary>
+    private sealed class WatchedServices(List<string> calls) : IGameServices
+    {
+        public bool IsSignedIn => false;
+        public string PlayerId => "";
+        public string PlayerName => "";
+        public IReadOnlyDictionary<string, double> Progress { get; } = new Dictionary<string, double>();
+        public void SignIn(Action<bool> completed) => calls.Add("sign in");
+        public void ReportProgress(string achievementId, double percent, Action<bool> completed) => calls.Add("report " + achievementId);
+        public void ShowAchievements() => calls.Add("show");
     }
 
     [Theory]

@@ -171,7 +171,7 @@ public sealed partial class PlayerAgent : IAgent
     public override void Proc()
     {
         if (PauseBookkeeping()) return;
-        SetDebugText($"Jump={jumpCounter},Gr={(isGround ? "1" : "0")},FL={flowTime}");
+        if (ShowsDebugText) SetDebugText($"Jump={jumpCounter},Gr={(isGround ? "1" : "0")},FL={flowTime}");
         var dt = Runtime.Time.FixedDeltaTime;
         if (PhysicsAvailable) prevPosition = Transform.Position;
         else

@@ -43,8 +43,7 @@ public sealed partial class SystemManager
     public static void UpdateAchievement(Achievement type, Action? callbackSuccess, bool forceLock)
     {
         if (Instance is not { } manager || manager.achievementLock && forceLock) return;
-        // What a watched replay reaches is not the player's doing.
-        if (Replays.ReplayPlayback.IsWatching) return;
+        if (Replays.ReplayedRun.InPlay) return;
         var services = manager.GameServices;
         manager.achievementLock = true;
         void Answered(bool success)

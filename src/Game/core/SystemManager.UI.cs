@@ -13,6 +13,9 @@ public sealed partial class SystemManager
     /// <summary>The pause button; shown at local Y 176, hidden at 224.</summary>
     public static UIRect? pauseButton => Instance?.menuItems.GetValueOrDefault("Pause");
 
+    /// <summary>The developers' status line is on screen (--debug-line); its text is worth making only then.</summary>
+    public static bool ShowsDebugText => Instance?.texts.GetValueOrDefault("DebugText") is { GameObject.ActiveInHierarchy: true };
+
     public static void SetDebugText(string val)
     {
         if (Instance?.texts.GetValueOrDefault("DebugText") is { } t) t.Text = val;

@@ -75,8 +75,8 @@ public sealed partial class MainSceneController
     /// <summary>One step of the record and rank sequence (the first thing every physics step does).</summary>
     private void UpdateRecordStep()
     {
-        // A watched replay is nobody's new record.
-        if (Replays.ReplayPlayback.IsWatching) return;
+        // A replayed run, watched or verified, is nobody's new record.
+        if (Replays.ReplayedRun.InPlay) return;
         switch (updateRecordState)
         {
             case RecordAskBestRank when SystemManager.userInfo is { id.Length: 0 }:

@@ -138,6 +138,7 @@ public sealed class ReplayVerifier(string contentFolder)
     public (ReplayOutcome Outcome, IReadOnlyList<ReplaySeed> Seeds, IReadOnlyList<GhostPoint> Track) Simulate(ReplaySegment segment, Action<long, Vector2>? onStep = null, float? displayFrameTime = null, bool stopOnDivergence = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "ea-replay-verify", Guid.NewGuid().ToString("N"));
+        _simulating = true;
         try
         {
             var config = Path.Combine(data, "Database", typeof(Config).FullName + ".json");
@@ -191,7 +192,13 @@ public sealed class ReplayVerifier(string contentFolder)
         }
         finally
         {
+            _simulating = false;
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
+
+    [ThreadStatic] private static bool _simulating;
+
+    /// <summary>A segment is being re-simulated on this thread (the game's code runs on the thread that simulates).</summary>
+    public static bool IsSimulating => _simulating;
 }
