@@ -135,16 +135,42 @@ public sealed class UIInputTests : IDisposable
         Assert.Equal([winner], _clicks);
     }
 
-    [Fact]
-    public void OverlappingCanvases_WithEqualSortingOrder_TheOneDrawnLastWins()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OverlappingCanvases_WithEqualSortingOrder_TheOneDrawnLastWins(bool firstSwitchedOffAndOn)
     {
-        // UIRenderer draws equal orders in scene order, so the second canvas is on top.
-        Button("First", Canvas("C1"), Left);
+        // UIRenderer draws equal orders in scene order, so the second canvas is on top, whichever came on last.
+        var first = Canvas("C1");
+        Button("First", first, Left);
         Button("Second", Canvas("C2"), Left);
+        if (firstSwitchedOffAndOn)
+        {
+            first.GameObject.SetActive(false);
+            first.GameObject.SetActive(true);
+        }
 
         _engine.Click(Left);
 
         Assert.Equal(["Second"], _clicks);
+    }
+
+    [Fact]
+    public void ACanvasInsideAnother_IsPartOfIt_UntilTheOuterOneIsSwitchedOff()
+    {
+        var outer = Canvas("Outer", sortingOrder: 0);
+        Button("Outer button", outer, Left);
+        var inner = GameObject.Create("Inner", outer.Transform).AddComponent<UICanvas>();
+        inner.SortingOrder = 5;
+        Button("Inner button", inner, Left);
+        var top = Canvas("Top", sortingOrder: 1);
+        Button("Top button", top, Left);
+
+        Assert.Equal([outer, top], UIRaycaster.ActiveCanvases(_engine.Runtime.Scenes.Loaded));
+        outer.Enabled = false;
+        Assert.Equal([inner, top], UIRaycaster.ActiveCanvases(_engine.Runtime.Scenes.Loaded));
+        _engine.Click(Left);
+        Assert.Equal(["Inner button"], _clicks);
     }
 
     [Fact]

@@ -96,6 +96,9 @@ public sealed class Runtime : IDisposable
     public Display Display => Backend.Display;
     public AudioSystem Audio { get; }
     public EffectSystem Effects => field ??= new EffectSystem(this);
+
+    /// <summary>Canvases active and enabled, in no order: the UI finds them here, not by walking the world.</summary>
+    internal List<UICanvas> EnabledCanvases { get; } = new();
     public Preferences Preferences { get; }
 
     /// <summary>The language of the texts on screen and the English table.</summary>

@@ -28,18 +28,65 @@ public static class UIRaycaster
     /// <summary>Active canvases that are not nested inside another canvas, in scene order.</summary>
     public static List<UICanvas> ActiveCanvases(IEnumerable<Scene> scenes)
     {
+        var order = scenes as IReadOnlyList<Scene> ?? scenes.ToList();
         var list = new List<UICanvas>();
-        foreach (var scene in scenes)
-            foreach (var root in scene.Roots)
-                FindCanvases(root.Transform, list);
+        if (order.Count == 0) return list;
+        // The enabled canvases are few; the play scene's world around them holds thousands of objects.
+        foreach (var canvas in order[0].Runtime.EnabledCanvases)
+        {
+            var go = canvas.GameObject;
+            if (go.GetComponent<UICanvas>() == canvas && !InsideCanvas(go.Transform) && Contains(order, go.Scene)) list.Add(canvas);
+        }
+        if (list.Count > 1) list.Sort((a, b) => CompareDrawOrder(order, a.Transform, b.Transform));
         return list;
     }
 
-    private static void FindCanvases(Transform t, List<UICanvas> list)
+    private static bool Contains(IReadOnlyList<Scene> scenes, Scene scene)
     {
-        if (!t.GameObject.ActiveInHierarchy) return;
-        if (t.GameObject.GetComponent<UICanvas>() is { IsActiveAndEnabled: true } canvas) { list.Add(canvas); return; }
-        foreach (var child in t.Children) FindCanvases(child, list);
+        for (var i = 0; i < scenes.Count; i++) if (scenes[i] == scene) return true;
+        return false;
+    }
+
+    /// <summary>Under an active, enabled canvas (the object's first one), which draws it as part of itself.</summary>
+    private static bool InsideCanvas(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p.GameObject.GetComponent<UICanvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    /// <summary>Scene order, then the order a walk of the scene's roots and their children meets them.</summary>
+    private static int CompareDrawOrder(IReadOnlyList<Scene> scenes, Transform a, Transform b)
+    {
+        var bySceneOrder = IndexOf(scenes, a.GameObject.Scene).CompareTo(IndexOf(scenes, b.GameObject.Scene));
+        if (bySceneOrder != 0) return bySceneOrder;
+        var (pathA, pathB) = (SiblingPath(a), SiblingPath(b));
+        for (var i = 0; i < Math.Min(pathA.Count, pathB.Count); i++)
+            if (pathA[i] != pathB[i]) return pathA[i].CompareTo(pathB[i]);
+        return pathA.Count.CompareTo(pathB.Count);
+    }
+
+    private static int IndexOf(IReadOnlyList<Scene> scenes, Scene scene)
+    {
+        for (var i = 0; i < scenes.Count; i++) if (scenes[i] == scene) return i;
+        return -1;
+    }
+
+    /// <summary>The root's place among the scene's roots, then each child's among its siblings, down to <paramref name="t"/>.</summary>
+    private static List<int> SiblingPath(Transform t)
+    {
+        var path = new List<int>();
+        for (; t.Parent is { } parent; t = parent) path.Add(IndexOfChild(parent, t));
+        path.Add(t.GameObject.Scene.RootIndexOf(t.GameObject));
+        path.Reverse();
+        return path;
+    }
+
+    private static int IndexOfChild(Transform parent, Transform child)
+    {
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++) if (children[i] == child) return i;
+        return -1;
     }
 
     private static void Collect(Transform t, Vector2 point, int order, List<UIRaycastHit> results)

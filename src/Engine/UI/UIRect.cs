@@ -63,4 +63,8 @@ public sealed class UICanvas : UIRect
     public int SortingOrder { get; set; }
 
     public UICanvas() => Size = new Vector2(Display.DesignWidth, Display.DesignHeight);
+
+    protected override void OnEnable() => Runtime.EnabledCanvases.Add(this);
+
+    protected override void OnDisable() => Runtime.EnabledCanvases.Remove(this);
 }
