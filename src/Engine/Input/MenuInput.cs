@@ -101,12 +101,25 @@ public sealed class MenuInput
         var alt = keys.IsHeld(Key.LeftAlt) || keys.IsHeld(Key.RightAlt);
         foreach (var move in Moves)
         {
-            var onKeys = Bindings.Keys(move).Any(k => keys.IsHeld(k) && !(alt && k == Key.Enter));
-            var onPad = Bindings.Buttons(move).Any(pad.IsHeld) || StickHolds(move, pad.LeftStick);
+            var onKeys = AnyHeld(Bindings.Keys(move), keys, alt);
+            var onPad = AnyHeld(Bindings.Buttons(move), pad) || StickHolds(move, pad.LeftStick);
             _keys.Sample(move, onKeys, realDeltaSeconds);
             _pad.Sample(move, onPad, realDeltaSeconds);
             _any.Sample(move, onKeys || onPad, realDeltaSeconds);
         }
+    }
+
+    // Loops, not LINQ: these run for every move in every frame.
+    private static bool AnyHeld(IReadOnlyList<Key> bound, IKeyboardInput keys, bool alt)
+    {
+        for (var i = 0; i < bound.Count; i++) if (keys.IsHeld(bound[i]) && !(alt && bound[i] == Key.Enter)) return true;
+        return false;
+    }
+
+    private static bool AnyHeld(IReadOnlyList<PadButton> bound, IGamepadInput pad)
+    {
+        for (var i = 0; i < bound.Count; i++) if (pad.IsHeld(bound[i])) return true;
+        return false;
     }
 
     private static bool StickHolds(MenuMove move, Vector2 stick) => move switch
