@@ -17,10 +17,7 @@ public static class StageResimulation
     /// <summary>The child's command line: the replay file to time, the stage it climbs, which of the processes it is.</summary>
     public const string TimingMode = "--time-replay";
 
-    /// <summary>
-    /// Processes per stage. On this machine one and the same run is about twice as fast in some processes as in
-    /// others (where a process lands, how its code came out), so each stage is timed in several.
-    /// </summary>
+    /// <summary>Processes per stage: each compiles its code on its own, so each stage is timed in several.</summary>
     private const int Processes = 3;
     /// <summary>Measured runs per process; the median is printed, as single runs of a few tenths of a second vary.</summary>
     private const int Runs = 9;
@@ -53,6 +50,11 @@ public static class StageResimulation
     {
         var self = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true };
+        // The runtime waits for a quiet spell without new code before it counts calls and compiles hot code fully;
+        // every run's start-up breaks that spell, so with the default part of play still ran unoptimized code after
+        // a hundred warm-ups (stage 3 at a third of its speed, and a different part in every process). Counting
+        // from the first call lets the warm-ups compile the simulation fully; the figure is then that of its code.
+        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(StageResimulation).Assembly.Location);
         foreach (var arg in new[] { TimingMode, file, stage.ToString(CultureInfo.InvariantCulture), process.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(arg);

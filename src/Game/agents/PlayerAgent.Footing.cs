@@ -46,6 +46,21 @@ public sealed partial class PlayerAgent
     private bool Landed => isGround && Velocity.Y - GroundRiseSpeed <= RisingSpeed;
 
     /// <summary>How fast the fastest-rising shape under her rises (the stage, and nothing at all, stand still).</summary>
-    private float GroundRiseSpeed =>
-        supports.Concat(foot?.Ground ?? []).Select(s => s.AttachedRigidbody?.StepVelocity.Y ?? 0f).DefaultIfEmpty(0f).Max();
+    private float GroundRiseSpeed
+    {
+        get
+        {
+            // Asked every step she stands: loops, not a query.
+            var (fastest, any) = (0f, false);
+            void Take(Collider2D shape)
+            {
+                var rise = shape.AttachedRigidbody?.StepVelocity.Y ?? 0f;
+                fastest = any ? Math.Max(fastest, rise) : rise;
+                any = true;
+            }
+            foreach (var shape in supports) Take(shape);
+            if (foot != null) foreach (var shape in foot.Ground) Take(shape);
+            return fastest;
+        }
+    }
 }
